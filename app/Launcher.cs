@@ -1,0 +1,122 @@
+using System.Runtime.CompilerServices;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Hosting.Desktop;
+using Platform.Scenes;
+
+namespace Velmora.App;
+
+/// <summary>Starts the game from a command line: in a window, or headless for tests and CI.</summary>
+internal static class Launcher
+{
+    public const string Title = "Velmora";
+
+    /// <summary>The folder name under the user's data and config homes.</summary>
+    public const string ApplicationFolder = "velmora";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        CommandLine commandLine;
+        try
+        {
+            commandLine = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine();
+            error.Write(CommandLine.Usage);
+            return ExitCodes.Usage;
+        }
+        if (commandLine.help)
+        {
+            output.Write(CommandLine.Usage);
+            return ExitCodes.Success;
+        }
+
+        var contentDirectory = Path.GetFullPath(commandLine.contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        string sceneName;
+        try
+        {
+            sceneName = commandLine.scene ?? ProjectSettings.Read(contentDirectory).bootstrapScene;
+        }
+        catch (InvalidDataException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
+        var options = new PlatformOptions
+        {
+            applicationFolder = ApplicationFolder,
+            dataDirectory = commandLine.dataDirectory is { } data ? Path.GetFullPath(data) : null,
+            contentDirectory = contentDirectory,
+        };
+
+        // Ctrl+C in the terminal quits like closing the window: pending saves finish. A second one ends at once.
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            if (Application.quitRequested) return;
+            e.Cancel = true;
+            Application.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            return commandLine.headless
+                ? RunHeadless(options, sceneName, commandLine.frames, output, error)
+                : RunWindowed(options, sceneName, commandLine, output, error);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    /// <summary>Readies a new game loop: content types, the data assets, then the first scene.</summary>
+    public static bool Boot(GameLoop loop, string sceneName, TextWriter output, TextWriter error)
+    {
+        ContentAssemblies.Register();
+        loop.LoadContent();
+        SceneManager.sceneLoaded += (scene, _) => output.WriteLine($"Scene loaded: {scene.name}");
+        if (SceneManager.LoadScene(sceneName) is not null) return true;
+        error.WriteLine($"Scene {sceneName} could not be loaded.");
+        return false;
+    }
+
+    static int RunHeadless(PlatformOptions options, string sceneName, int? frames, TextWriter output, TextWriter error)
+    {
+        using var host = new HeadlessHost(options);
+        if (!Boot(host.loop, sceneName, output, error)) return ExitCodes.Failure;
+        host.Run(frames);
+        output.WriteLine($"Ran {host.framesRun} frames");
+        return ExitCodes.Success;
+    }
+
+    // Kept out of line so a headless run never compiles a method that touches the window.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunWindowed(PlatformOptions options, string sceneName, CommandLine commandLine, TextWriter output, TextWriter error)
+    {
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(options, new WindowOptions { title = Title, screenshotPath = commandLine.screenshot });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            error.WriteLine($"{e.Message} Run with --headless to play without a window.");
+            return ExitCodes.Failure;
+        }
+        using (host)
+        {
+            if (!Boot(host.loop, sceneName, output, error)) return ExitCodes.Failure;
+            host.Run(commandLine.frames);
+            output.WriteLine($"Ran {host.framesRun} frames");
+            if (commandLine.screenshot is { } path && !host.screenshotWritten)
+            {
+                error.WriteLine($"The screenshot {path} was not written.");
+                return ExitCodes.Failure;
+            }
+            return ExitCodes.Success;
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Reflection;
+
+namespace Platform.Core;
+
+/// <summary>
+/// The running application: frame rate, pause and focus, quitting (which may wait for a pending
+/// save), the data folder, version and platform, and opening URLs.
+/// </summary>
+public static class Application
+{
+    static readonly object s_delayLock = new();
+    static readonly List<Task> s_quitDelays = new();
+    static IApplicationBroadcaster? s_broadcaster;
+    static IUrlLauncher s_launcher = new DesktopUrlLauncher();
+    static bool s_quitBegun;
+    static string? s_version;
+
+    /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    public static bool isFocused { get; private set; } = true;
+
+    public static bool isPaused { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host begins quitting when it sees it.</summary>
+    public static bool quitRequested { get; private set; }
+
+    public static string persistentDataPath => DataFolders.persistentDataPath;
+
+    public static string version => s_version ??= ReadVersion();
+
+    public static string platform { get; } = DetectPlatform();
+
+    public static event Action<bool>? pauseChanged;
+
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>Raised once when quitting begins; a handler may hold the quit with <see cref="DelayQuit"/>.</summary>
+    public static event Action? quitting;
+
+    public static void Pause(bool paused)
+    {
+        if (isPaused == paused)
+            return;
+        isPaused = paused;
+        Guarded(() => s_broadcaster?.OnPause(paused));
+        Raise(pauseChanged, paused);
+    }
+
+    public static void Focus(bool focused)
+    {
+        if (isFocused == focused)
+            return;
+        isFocused = focused;
+        Guarded(() => s_broadcaster?.OnFocus(focused));
+        Raise(focusChanged, focused);
+    }
+
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>Keeps the application running until <paramref name="pending"/> completes (or the host gives up).</summary>
+    public static void DelayQuit(Task pending)
+    {
+        ArgumentNullException.ThrowIfNull(pending);
+        lock (s_delayLock)
+            s_quitDelays.Add(pending);
+    }
+
+    /// <summary>
+    /// Opens an absolute <c>https:</c> or <c>mailto:</c> URL. Anything else is refused with a
+    /// warning, since URLs may come from remote data.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!TryAccept(url, out var uri))
+        {
+            Log.Warning($"Refusing to open URL \"{Printable(url)}\": only absolute https: and mailto: URLs are opened.");
+            return false;
+        }
+        try
+        {
+            s_launcher.Launch(uri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>Starts quitting, once: tells the components, then the <see cref="quitting"/> listeners.</summary>
+    internal static void BeginQuit()
+    {
+        if (s_quitBegun)
+            return;
+        s_quitBegun = true;
+        quitRequested = true;
+        Guarded(() => s_broadcaster?.OnQuit());
+        if (quitting is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+                Guarded((Action)handler);
+        }
+    }
+
+    /// <summary>True when every task passed to <see cref="DelayQuit"/> has completed; failed ones are logged.</summary>
+    internal static bool IsReadyToQuit()
+    {
+        lock (s_delayLock)
+        {
+            for (var i = s_quitDelays.Count - 1; i >= 0; i--)
+            {
+                var task = s_quitDelays[i];
+                if (!task.IsCompleted)
+                    continue;
+                if (task.Exception is { } failure)
+                    Log.Exception(failure.InnerExceptions.Count == 1 ? failure.InnerExceptions[0] : failure);
+                else if (task.IsCanceled)
+                    Log.Warning("A task delaying quit was cancelled.");
+                s_quitDelays.RemoveAt(i);
+            }
+            return s_quitDelays.Count == 0;
+        }
+    }
+
+    /// <summary>Resets all state for a new game loop and sets the URL launcher and component broadcaster.</summary>
+    internal static void Configure(PlatformOptions options, IApplicationBroadcaster? broadcaster)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        s_broadcaster = broadcaster;
+        s_launcher = options.urlLauncher ?? new DesktopUrlLauncher();
+        targetFrameRate = -1;
+        isPaused = false;
+        isFocused = true;
+        quitRequested = false;
+        s_quitBegun = false;
+        lock (s_delayLock)
+            s_quitDelays.Clear();
+        pauseChanged = null;
+        focusChanged = null;
+        quitting = null;
+    }
+
+    static bool TryAccept(string? url, out Uri uri)
+    {
+        uri = null!;
+        // Uri quietly strips some control characters, so they are refused before parsing.
+        if (string.IsNullOrEmpty(url) || url.Any(char.IsControl))
+            return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed))
+            return false;
+        var accepted = parsed.Scheme.Equals(Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase)
+            ? !string.IsNullOrEmpty(parsed.Host)
+            : parsed.Scheme.Equals(Uri.UriSchemeMailto, StringComparison.OrdinalIgnoreCase);
+        if (accepted)
+            uri = parsed;
+        return accepted;
+    }
+
+    // The refused URL is named in the log, but a newline in it must not forge a second log line.
+    static string Printable(string? url) =>
+        url is null ? "(null)" : string.Concat(url.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
+    static void Raise(Action<bool>? handlers, bool value)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+            Guarded(() => ((Action<bool>)handler)(value));
+    }
+
+    static void Guarded(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    static string ReadVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly();
+        var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(informational))
+            return informational;
+        return assembly?.GetName().Version?.ToString() ?? "0.0.0";
+    }
+
+    static string DetectPlatform()
+    {
+        if (OperatingSystem.IsLinux())
+            return "Linux";
+        if (OperatingSystem.IsWindows())
+            return "Windows";
+        if (OperatingSystem.IsMacOS())
+            return "OSX";
+        if (OperatingSystem.IsFreeBSD())
+            return "FreeBSD";
+        return "Unknown";
+    }
+}

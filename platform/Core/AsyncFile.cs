@@ -1,0 +1,39 @@
+using System.Text;
+
+namespace Platform.Core;
+
+/// <summary>
+/// File access for game code that must not stall a frame. Writes are atomic: a cancelled or failed
+/// write leaves the old file as it was and no temporary file behind.
+/// </summary>
+public static class AsyncFile
+{
+    static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static Task<byte[]> ReadAllBytesAsync(string path, CancellationToken cancellationToken = default) =>
+        File.ReadAllBytesAsync(path, cancellationToken);
+
+    /// <summary>Reads UTF-8 text; a byte-order mark, if any, is skipped.</summary>
+    public static Task<string> ReadAllTextAsync(string path, CancellationToken cancellationToken = default) =>
+        File.ReadAllTextAsync(path, Encoding.UTF8, cancellationToken);
+
+    /// <summary>Replaces the file with <paramref name="bytes"/>, creating its folder if needed.</summary>
+    public static Task WriteAllBytesAsync(string path, ReadOnlyMemory<byte> bytes, CancellationToken cancellationToken = default) =>
+        AtomicFile.WriteAsync(path, bytes, cancellationToken);
+
+    /// <summary>Replaces the file with <paramref name="text"/> as UTF-8 without a byte-order mark.</summary>
+    public static Task WriteAllTextAsync(string path, string text, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return AtomicFile.WriteAsync(path, s_utf8NoBom.GetBytes(text), cancellationToken);
+    }
+
+    public static bool Exists(string path) => File.Exists(path);
+
+    /// <summary>Deletes the file; a missing file (or folder) is not an error.</summary>
+    public static void Delete(string path)
+    {
+        if (File.Exists(path))
+            File.Delete(path);
+    }
+}

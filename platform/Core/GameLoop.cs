@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Platform.Assets;
+using Platform.Rendering;
+using Platform.Routines;
+using Platform.Scenes;
+using Platform.Serialization;
+
+namespace Platform.Core;
+
+/// <summary>
+/// The one running game: its scenes, components, routines, assets and time, advanced frame by frame by a host
+/// (the desktop window or the headless runner). One frame is: input, scene loading steps, starts, updates,
+/// routines, late updates, deferred destroys, render, end-of-frame waits, then the main-thread queue.
+/// </summary>
+public sealed class GameLoop : IDisposable, IApplicationBroadcaster
+{
+    static GameLoop? s_current;
+
+    readonly Func<double> _realtime;
+
+    internal readonly StartQueue starts = new();
+    internal readonly UpdateList updates = new(late: false);
+    internal readonly UpdateList lateUpdates = new(late: true);
+    internal readonly RoutineScheduler routines = new();
+    internal readonly DestroyQueue destroys = new();
+    internal readonly SceneRegistry scenes;
+
+    /// <param name="realtime">Seconds since start; the headless host passes a simulated clock.</param>
+    public GameLoop(PlatformOptions options, Func<double>? realtime = null)
+    {
+        if (s_current is not null) throw new InvalidOperationException("A game loop is already running; dispose it first.");
+        this.options = options;
+        if (realtime is null)
+        {
+            var clock = Stopwatch.StartNew();
+            realtime = () => clock.Elapsed.TotalSeconds;
+        }
+        _realtime = realtime;
+        s_current = this;
+
+        DataFolders.Configure(options.dataDirectory, options.applicationFolder);
+        Log.Configure(DataFolders.logPath, options.logToConsole);
+        PlayerPrefs.Configure(DataFolders.preferencesPath);
+        Application.Configure(options, this);
+        Time.Reset();
+
+        mainThread = new MainThreadContext();
+        mainThread.Install();
+        assets = new AssetDatabase();
+        templates = new TemplateLibrary(Path.Combine(options.contentDirectory, "templates"));
+        scenes = new SceneRegistry(this);
+    }
+
+    /// <summary>The running loop, or null when none.</summary>
+    public static GameLoop? current => s_current;
+
+    internal static GameLoop Require() => s_current ?? throw new InvalidOperationException("No game loop is running.");
+
+    public PlatformOptions options { get; }
+
+    public MainThreadContext mainThread { get; }
+
+    public AssetDatabase assets { get; }
+
+    public TemplateLibrary templates { get; }
+
+    /// <summary>What the windowed host draws each frame.</summary>
+    public RenderList renderers { get; } = new();
+
+    /// <summary>Reads the input devices at the start of a frame (set by the host).</summary>
+    public Action? pollInput { get; set; }
+
+    /// <summary>Draws the frame (set by the windowed host; headless draws nothing).</summary>
+    public Action? render { get; set; }
+
+    /// <summary>Runs after the end-of-frame routines, e.g. to capture the finished frame.</summary>
+    public Action? afterEndOfFrame { get; set; }
+
+    public bool isDisposed { get; private set; }
+
+    /// <summary>Loads the data assets of the content folder (two phases: fill all, then enable all).</summary>
+    public ContentErrors LoadContent(bool logEach = true)
+    {
+        var errors = new ContentErrors(logEach);
+        assets.LoadAll(Path.Combine(options.contentDirectory, "assets"), errors);
+        return errors;
+    }
+
+    /// <summary>
+    /// The longest frame the game sees: a stall (a minimised window, a debugger) would otherwise arrive as one huge
+    /// step. Wall-clock timers still see the real gap.
+    /// </summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    public void RunFrame(float unscaledDeltaTime)
+    {
+        ObjectDisposedException.ThrowIf(isDisposed, this);
+        unscaledDeltaTime = Math.Clamp(unscaledDeltaTime, 0f, MaximumDeltaTime);
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        try
+        {
+            Time.BeginFrame(unscaledDeltaTime, _realtime());
+            int frame = Time.frameCount;
+
+            Guarded(pollInput);
+            scenes.StepOperations();
+            starts.RunAll();
+            updates.Dispatch();
+            routines.Step(frame);
+            lateUpdates.Dispatch();
+            destroys.Process(Time.timeAsDouble);
+            updates.Compact();
+            lateUpdates.Compact();
+            Guarded(render);
+            routines.StepEndOfFrame(frame);
+            Guarded(afterEndOfFrame);
+            mainThread.Drain();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    static void Guarded(Action? step)
+    {
+        if (step is null) return;
+        try { step(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    void IApplicationBroadcaster.OnPause(bool paused) =>
+        Broadcast(static c => c.info.hasApplicationPause, c => c.CallOnApplicationPause(paused));
+
+    void IApplicationBroadcaster.OnFocus(bool focused) =>
+        Broadcast(static c => c.info.hasApplicationFocus, c => c.CallOnApplicationFocus(focused));
+
+    void IApplicationBroadcaster.OnQuit() =>
+        Broadcast(static c => c.info.hasApplicationQuit, static c => c.CallOnApplicationQuit());
+
+    void Broadcast(Func<Component, bool> wants, Action<Component> call)
+    {
+        foreach (var component in scenes.AllLiveComponents().Where(c => c.isActiveAndEnabled && wants(c)).ToArray())
+            Lifecycle.Guard(component, call);
+    }
+
+    /// <summary>Destroys every scene and asset and ends the session (preferences saved, log closed).</summary>
+    public void Dispose()
+    {
+        if (isDisposed) return;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        try
+        {
+            scenes.UnloadAllImmediately();
+            destroys.Process(double.MaxValue);
+            assets.DisableAll();
+            mainThread.Drain();
+            PlayerPrefs.Save();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            isDisposed = true;
+            s_current = null;
+            Log.Shutdown();
+        }
+    }
+}

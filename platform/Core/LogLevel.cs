@@ -1,0 +1,9 @@
+namespace Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,39 @@
+namespace Platform.Events;
+
+/// <summary>An event with three arguments: persistent calls from content (a constant, or the event's own arguments), then run-time listeners.</summary>
+[Serializable]
+public class SceneEvent<T1, T2, T3> : SceneEventBase
+{
+    static readonly Type[] s_arguments = [typeof(T1), typeof(T2), typeof(T3)];
+
+    readonly ListenerList<Action<T1, T2, T3>> _listeners = new();
+
+    public override int listenerCount => _listeners.count;
+
+    private protected override Type[] argumentTypes => s_arguments;
+
+    public void AddListener(Action<T1, T2, T3> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<T1, T2, T3> listener) => _listeners.Remove(listener);
+
+    public override void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T1 arg1, T2 arg2, T3 arg3)
+    {
+        foreach (var call in boundCalls)
+        {
+            if (IsGone(call)) continue;
+            try
+            {
+                if (call.call is Action<T1, T2, T3> passing) passing(arg1, arg2, arg3);
+                else ((Action)call.call!)();
+            }
+            catch (Exception e) { Report(e, call); }
+        }
+        foreach (var listener in _listeners.Snapshot())
+        {
+            try { listener(arg1, arg2, arg3); }
+            catch (Exception e) { Report(e, listener); }
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using Platform.Core;
+using Raylib_cs;
+
+namespace Platform.Hosting.Desktop;
+
+/// <summary>
+/// Runs the game loop in a resizable Raylib window: frame time from the window's clock, the loop's renderers drawn
+/// each frame, minimise and restore as pause, focus as focus, the close button as quit. The only code that calls
+/// Raylib, so its native library loads only when a window is wanted.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultFrameRate = 60;
+    const double QuitGraceSeconds = 10d;
+
+    readonly WindowOptions _window;
+    readonly QuitSequence _quit = new(QuitGraceSeconds);
+    readonly RaylibDrawContext _context = new();
+    int _appliedFrameRate;
+    bool _captureThisFrame;
+    Image? _lastFrame;
+    bool _windowOpen;
+    bool _disposed;
+
+    /// <summary>Creates the game loop and opens the window; throws when no window can be opened.</summary>
+    public WindowHost(PlatformOptions options, WindowOptions window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        if (window.width <= 0 || window.height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(window), $"Window size {window.width}x{window.height} must be positive.");
+        _window = window;
+        loop = new GameLoop(options);
+        try
+        {
+            OpenWindow();
+        }
+        catch
+        {
+            loop.Dispose();
+            throw;
+        }
+        loop.render = Render;
+    }
+
+    public GameLoop loop { get; }
+
+    public int framesRun { get; private set; }
+
+    /// <summary>True once the screenshot asked for in the window options has been written.</summary>
+    public bool screenshotWritten { get; private set; }
+
+    /// <summary>
+    /// Runs until the window closes or the game quits (after its pending work) or, when given, until that many
+    /// frames have run; then writes the screenshot if one was asked for.
+    /// </summary>
+    public void Run(int? maxFrames = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        bool stopped = false;
+        while (maxFrames is null || framesRun < maxFrames)
+        {
+            RunFrame(maxFrames);
+            if (_quit.ShouldStop(Time.realtimeSinceStartupAsDouble)) { stopped = true; break; }
+        }
+        if (!stopped)
+        {
+            // A frame limit ends the run like closing the window would, so pending saves still finish.
+            Application.Quit();
+            while (!_quit.ShouldStop(Time.realtimeSinceStartupAsDouble)) RunFrame(maxFrames);
+        }
+        WriteScreenshot();
+    }
+
+    void RunFrame(int? maxFrames)
+    {
+        ApplyFrameRate();
+        // The user's close can't be foreseen, so without a frame limit every frame may be the last one.
+        _captureThisFrame = _window.screenshotPath is not null && (maxFrames is null || framesRun + 1 >= maxFrames);
+        loop.RunFrame(Raylib.GetFrameTime());
+        framesRun++;
+        ReadWindowState();
+    }
+
+    void ApplyFrameRate()
+    {
+        int wanted = Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        Raylib.SetTargetFPS(wanted);
+        _appliedFrameRate = wanted;
+    }
+
+    // Raylib polls window events at the end of each drawn frame; this turns them into application state.
+    static void ReadWindowState()
+    {
+        if (Raylib.WindowShouldClose()) Application.Quit();
+        Application.Pause(Raylib.IsWindowMinimized());
+        Application.Focus(Raylib.IsWindowFocused());
+    }
+
+    void Render()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            loop.renderers.Draw(_context);
+            if (_captureThisFrame)
+            {
+                // Read back before EndDrawing swaps the buffers; shapes and text are batched, so flush them first.
+                Rlgl.DrawRenderBatchActive();
+                KeepFrame(Raylib.LoadImageFromScreen());
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    void KeepFrame(Image frame)
+    {
+        if (_lastFrame is { } previous) Raylib.UnloadImage(previous);
+        _lastFrame = frame;
+    }
+
+    void WriteScreenshot()
+    {
+        if (_window.screenshotPath is not { } path) return;
+        if (_lastFrame is not { } frame)
+        {
+            Log.Error($"No frame was drawn, so no screenshot was written to {path}.");
+            return;
+        }
+        var target = Path.GetFullPath(path);
+        // Raylib picks the format by extension, so it writes a .png beside the target that is then moved into place.
+        var temporary = target + ".tmp.png";
+        try
+        {
+            if (Path.GetDirectoryName(target) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(frame, temporary))
+            {
+                Log.Error($"Could not write the screenshot {target}.");
+                return;
+            }
+            File.Move(temporary, target, overwrite: true);
+            screenshotWritten = true;
+            Log.Info($"Screenshot written to {target} ({frame.Width}x{frame.Height}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the screenshot {target}: {e.Message}");
+        }
+    }
+
+    void OpenWindow()
+    {
+        // Raylib carries on after failing to reach a display and then crashes, so ask before it tries.
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("Could not open a window: no display is set (DISPLAY and WAYLAND_DISPLAY are empty).");
+        // Raylib's own chatter stays out of the console; its warnings and errors still show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_window.width, _window.height, _window.title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window: no display or graphics driver is available.");
+        _windowOpen = true;
+        // Escape is a game key, not a way out; only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>Ends the game loop (every scene and asset destroyed), then closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            loop.Dispose();
+        }
+        finally
+        {
+            if (_lastFrame is { } frame) Raylib.UnloadImage(frame);
+            _lastFrame = null;
+            if (_windowOpen) Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Platform.Core;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// Runs the game loop with no window at a fixed frame time; real time is simulated from the frame count, so runs
+/// (and tests) are repeatable. Pause, focus and quit come by call.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+    const double QuitGraceSeconds = 10d;
+
+    double _simulatedRealtime;
+    readonly QuitSequence _quit = new(QuitGraceSeconds);
+
+    public HeadlessHost(PlatformOptions options, float frameTime = DefaultFrameTime)
+    {
+        if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), "Frame time must be positive.");
+        this.frameTime = frameTime;
+        loop = new GameLoop(options, () => _simulatedRealtime);
+    }
+
+    public GameLoop loop { get; }
+
+    public float frameTime { get; set; }
+
+    public int framesRun { get; private set; }
+
+    public void RunFrame()
+    {
+        _simulatedRealtime += frameTime;
+        loop.RunFrame(frameTime);
+        framesRun++;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until the predicate holds (checked before each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> predicate, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (predicate()) return true;
+            RunFrame();
+        }
+        return predicate();
+    }
+
+    /// <summary>Runs until quit (after its pending work) or, when given, until that many frames have run.</summary>
+    public void Run(int? maxFrames)
+    {
+        while (maxFrames is null || framesRun < maxFrames)
+        {
+            RunFrame();
+            if (_quit.ShouldStop(_simulatedRealtime)) return;
+        }
+        // A frame limit ends the run like a quit would, so pending saves still finish.
+        Application.Quit();
+        while (!_quit.ShouldStop(_simulatedRealtime)) RunFrame();
+    }
+
+    public void Dispose() => loop.Dispose();
+}

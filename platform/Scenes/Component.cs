@@ -1,0 +1,126 @@
+using System.Collections;
+using Platform.Core;
+using Platform.Routines;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle: <see cref="Awake"/> when created on an active object,
+/// <see cref="OnEnable"/>, <see cref="Start"/> once before the first <see cref="Update"/>, <see cref="Update"/> and
+/// <see cref="LateUpdate"/> each frame, <see cref="OnDisable"/>, <see cref="OnDestroy"/>. Every call is guarded:
+/// an exception is logged with this component as context and the loop goes on.
+/// </summary>
+public abstract class Component : PlatformObject
+{
+    bool _enabled = true;
+
+    internal ComponentTypeInfo info = null!;
+    internal long sequence;
+    internal bool awoken;
+    internal bool started;
+    internal bool enableCalled;
+    internal bool pendingStart;
+    internal UpdateSlot updateSlot = UpdateSlot.None;
+    internal UpdateSlot lateUpdateSlot = UpdateSlot.None;
+    internal List<Routine>? routines;
+
+    public SceneObject sceneObject { get; private set; } = null!;
+
+    public Transform transform => sceneObject.transform;
+
+    public override string name
+    {
+        get => sceneObject?.name ?? "";
+        set => sceneObject.name = value;
+    }
+
+    public string tag
+    {
+        get => sceneObject.tag;
+        set => sceneObject.tag = value;
+    }
+
+    public bool CompareTag(string value) => sceneObject.tag == value;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>True between the calls of <see cref="OnEnable"/> and <see cref="OnDisable"/>.</summary>
+    public bool isActiveAndEnabled => enableCalled && !isDestroyed;
+
+    public int executionOrder => info.executionOrder;
+
+    internal void Attach(SceneObject owner, ComponentTypeInfo typeInfo)
+    {
+        sceneObject = owner;
+        info = typeInfo;
+        sequence = Lifecycle.NextSequence();
+    }
+
+    internal void SetEnabledDormant(bool value) => _enabled = value;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The loop's way in: the callbacks stay protected so every subclass overrides them the same way.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+
+    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+    public Component? GetComponent(Type type) => sceneObject.GetComponent(type);
+    public bool TryGetComponent<T>(out T component) where T : class => sceneObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => sceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInParent<T>(includeInactive);
+    public T AddComponent<T>() where T : Component => sceneObject.AddComponent<T>();
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> up to its first yield now; later steps resume from the next frame on.
+    /// The routine stops when this component is disabled or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (isDestroyed || !_enabled || !sceneObject.activeInHierarchy)
+            throw new InvalidOperationException($"Can't start a routine on {name} ({GetType().Name}): the component is disabled, inactive or destroyed.");
+        return GameLoop.Require().routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines is null) return;
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
+        routines.Clear();
+    }
+}

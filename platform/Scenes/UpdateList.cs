@@ -1,0 +1,122 @@
+using Platform.Core;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// The components whose per-frame method runs, by execution-order class and then registration order.
+/// Removal blanks a slot (so a walk in progress simply skips it); additions during a walk wait until the walk
+/// ends; blanks are squeezed out once per frame.
+/// </summary>
+internal sealed class UpdateList(bool late)
+{
+    readonly List<UpdateBucket> _buckets = [];
+    readonly List<Component> _pending = [];
+    bool _dispatching;
+    bool _hasHoles;
+
+    public int count { get; private set; }
+
+    ref UpdateSlot SlotOf(Component c) => ref late ? ref c.lateUpdateSlot : ref c.updateSlot;
+
+    public void Add(Component component)
+    {
+        if (SlotOf(component).isSet || _pending.Contains(component)) return;
+        if (_dispatching) { _pending.Add(component); return; }
+        Insert(component);
+    }
+
+    public void Remove(Component component)
+    {
+        ref var slot = ref SlotOf(component);
+        if (!slot.isSet)
+        {
+            _pending.Remove(component);
+            return;
+        }
+        slot.bucket!.items[slot.index] = null;
+        slot.bucket.holes++;
+        slot = UpdateSlot.None;
+        _hasHoles = true;
+        count--;
+    }
+
+    void Insert(Component component)
+    {
+        var bucket = BucketFor(component.info.executionOrder);
+        ref var slot = ref SlotOf(component);
+        slot.bucket = bucket;
+        slot.index = bucket.Add(component);
+        count++;
+    }
+
+    UpdateBucket BucketFor(int order)
+    {
+        int i = 0;
+        while (i < _buckets.Count && _buckets[i].order < order) i++;
+        if (i < _buckets.Count && _buckets[i].order == order) return _buckets[i];
+        var bucket = new UpdateBucket(order);
+        _buckets.Insert(i, bucket);
+        return bucket;
+    }
+
+    public void Dispatch()
+    {
+        _dispatching = true;
+        try
+        {
+            var buckets = _buckets;
+            for (int b = 0; b < buckets.Count; b++)
+            {
+                var bucket = buckets[b];
+                var items = bucket.items;
+                int n = bucket.count;
+                for (int i = 0; i < n; i++)
+                {
+                    var component = items[i];
+                    if (component is null) continue;
+                    try
+                    {
+                        if (late) component.CallLateUpdate();
+                        else component.CallUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, component);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _dispatching = false;
+            if (_pending.Count > 0)
+            {
+                foreach (var c in _pending) Insert(c);
+                _pending.Clear();
+            }
+        }
+    }
+
+    /// <summary>Squeezes out blanked slots; never during a walk.</summary>
+    public void Compact()
+    {
+        if (!_hasHoles || _dispatching) return;
+        foreach (var bucket in _buckets)
+        {
+            if (bucket.holes == 0) continue;
+            int write = 0;
+            for (int read = 0; read < bucket.count; read++)
+            {
+                var c = bucket.items[read];
+                if (c is null) continue;
+                bucket.items[write] = c;
+                SlotOf(c).index = write;
+                write++;
+            }
+            Array.Clear(bucket.items, write, bucket.count - write);
+            bucket.count = write;
+            bucket.holes = 0;
+        }
+        _hasHoles = false;
+    }
+}
