@@ -144,38 +144,23 @@ internal static class Lifecycle
     // ---- destruction ----
 
     /// <summary>Flags the object as gone now; its OnDisable/OnDestroy and removal wait for the end of the frame.</summary>
-    public static void Destroy(PlatformObject? target)
-    {
-        switch (target)
-        {
-            case null: return;
-            case DataAsset asset: AssetLifecycle.Destroy(asset); return;
-            case SceneObject obj when !obj.isDestroyed:
-                MarkTree(obj);
-                GameLoop.Require().destroys.Enqueue(obj);
-                return;
-            case Component component when !component.isDestroyed:
-                Mark(component);
-                GameLoop.Require().destroys.Enqueue(component);
-                return;
-        }
-    }
+    public static void Destroy(PlatformObject? target) => Destroy(target, immediate: false);
 
-    public static void DestroyImmediate(PlatformObject? target)
+    /// <summary>Flags the object and runs its OnDisable/OnDestroy and removal before returning.</summary>
+    public static void DestroyImmediate(PlatformObject? target) => Destroy(target, immediate: true);
+
+    static void Destroy(PlatformObject? target, bool immediate)
     {
         switch (target)
         {
             case null: return;
             case DataAsset asset: AssetLifecycle.Destroy(asset); return;
-            case SceneObject obj when !obj.isDestroyed:
-                MarkTree(obj);
-                Finish(obj);
-                return;
-            case Component component when !component.isDestroyed:
-                Mark(component);
-                Finish(component);
-                return;
+            case SceneObject obj when !obj.isDestroyed: MarkTree(obj); break;
+            case Component component when !component.isDestroyed: Mark(component); break;
+            default: return;
         }
+        if (immediate) Finish(target);
+        else GameLoop.Require().destroys.Enqueue(target);
     }
 
     static void MarkTree(SceneObject obj)
