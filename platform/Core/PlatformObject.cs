@@ -36,6 +36,23 @@ public abstract class PlatformObject
 
     public override string ToString() => $"{name} ({GetType().Name})";
 
+    /// <summary>
+    /// Every loaded object of the type (or interface): components on active objects of the loaded scenes (and the
+    /// kept ones), then data assets. Nothing destroyed.
+    /// </summary>
+    public static PlatformObject[] FindObjectsOfType(Type type)
+    {
+        var loop = GameLoop.Require();
+        var found = new List<PlatformObject>();
+        if (type.IsInterface || typeof(Component).IsAssignableFrom(type))
+            foreach (var component in loop.scenes.AllLiveComponents())
+                if (type.IsInstanceOfType(component)) found.Add(component);
+        if (type.IsInterface || typeof(Assets.DataAsset).IsAssignableFrom(type))
+            foreach (var asset in loop.assets.all)
+                if (type.IsInstanceOfType(asset) && !asset.isDestroyed) found.Add(asset);
+        return [.. found];
+    }
+
     /// <summary>Flags the object (and, for a scene object, its tree) as destroyed now; removal happens at the end of the frame.</summary>
     public static void Destroy(PlatformObject? obj) => Lifecycle.Destroy(obj);
 

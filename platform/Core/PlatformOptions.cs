@@ -17,6 +17,9 @@ public sealed record PlatformOptions
     /// <summary>Opens accepted URLs; null uses the desktop's opener.</summary>
     public IUrlLauncher? urlLauncher { get; init; }
 
+    /// <summary>The local date and time that wall-clock deadlines use; tests pass a manual one.</summary>
+    public IWallClock wallClock { get; init; } = SystemWallClock.instance;
+
     /// <summary>Also write log lines to the console.</summary>
     public bool logToConsole { get; init; } = true;
 }

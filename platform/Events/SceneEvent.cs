@@ -18,18 +18,24 @@ public class SceneEvent : SceneEventBase
 
     public override void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke()
+    /// <summary>Calls the bound calls, then the listeners; a failing call is logged and the rest still run.</summary>
+    public void Invoke() => Raise(guarded: true);
+
+    /// <summary>The same calls, but the first failure stops the raise and reaches the caller.</summary>
+    public void InvokeUnguarded() => Raise(guarded: false);
+
+    void Raise(bool guarded)
     {
         foreach (var call in boundCalls)
         {
             if (IsGone(call)) continue;
             try { ((Action)call.call!)(); }
-            catch (Exception e) { Report(e, call); }
+            catch (Exception e) when (guarded) { Report(e, call); }
         }
         foreach (var listener in _listeners.Snapshot())
         {
             try { listener(); }
-            catch (Exception e) { Report(e, listener); }
+            catch (Exception e) when (guarded) { Report(e, listener); }
         }
     }
 }

@@ -18,7 +18,13 @@ public class SceneEvent<T1, T2, T3> : SceneEventBase
 
     public override void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke(T1 arg1, T2 arg2, T3 arg3)
+    /// <summary>Calls the bound calls, then the listeners; a failing call is logged and the rest still run.</summary>
+    public void Invoke(T1 arg1, T2 arg2, T3 arg3) => Raise(arg1, arg2, arg3, guarded: true);
+
+    /// <summary>The same calls, but the first failure stops the raise and reaches the caller.</summary>
+    public void InvokeUnguarded(T1 arg1, T2 arg2, T3 arg3) => Raise(arg1, arg2, arg3, guarded: false);
+
+    void Raise(T1 arg1, T2 arg2, T3 arg3, bool guarded)
     {
         foreach (var call in boundCalls)
         {
@@ -28,12 +34,12 @@ public class SceneEvent<T1, T2, T3> : SceneEventBase
                 if (call.call is Action<T1, T2, T3> passing) passing(arg1, arg2, arg3);
                 else ((Action)call.call!)();
             }
-            catch (Exception e) { Report(e, call); }
+            catch (Exception e) when (guarded) { Report(e, call); }
         }
         foreach (var listener in _listeners.Snapshot())
         {
             try { listener(arg1, arg2, arg3); }
-            catch (Exception e) { Report(e, listener); }
+            catch (Exception e) when (guarded) { Report(e, listener); }
         }
     }
 }

@@ -1,0 +1,9 @@
+namespace Platform.Rendering;
+
+public enum MinMaxCurveMode
+{
+    Constant,
+    TwoConstants,
+    Curve,
+    TwoCurves,
+}
