@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Assets;
+using Platform.Localization;
 using Platform.Rendering;
 using Platform.Routines;
 using Platform.Scenes;
@@ -64,6 +65,9 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
 
     public TemplateLibrary templates { get; }
 
+    /// <summary>The string tables of the content and the current locale.</summary>
+    public LocalizationService localization { get; } = new();
+
     /// <summary>What the windowed host draws each frame.</summary>
     public RenderList renderers { get; } = new();
 
@@ -78,11 +82,12 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
 
     public bool isDisposed { get; private set; }
 
-    /// <summary>Loads the data assets of the content folder (two phases: fill all, then enable all).</summary>
+    /// <summary>Loads the data assets of the content folder (two phases: fill all, then enable all) and its string tables.</summary>
     public ContentErrors LoadContent(bool logEach = true)
     {
         var errors = new ContentErrors(logEach);
         assets.LoadAll(Path.Combine(options.contentDirectory, "assets"), errors);
+        localization.LoadAll(Path.Combine(options.contentDirectory, "localization"), errors);
         return errors;
     }
 

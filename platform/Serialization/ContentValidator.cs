@@ -48,6 +48,7 @@ public static class ContentValidator
             var templateDocuments = templates.LoadAll(errors);
             var sceneDocuments = LoadScenes(contentDirectory, errors, assets, templates);
             CheckOtherFiles(contentDirectory, errors);
+            new Localization.LocalizationService().LoadAll(Path.Combine(contentDirectory, "localization"), errors);
 
             var content = new ContentSet(contentDirectory, assets, sceneDocuments, templateDocuments);
             foreach (var rule in DiscoverRules(assemblyList).Concat(rules ?? []))
@@ -118,7 +119,7 @@ public static class ContentValidator
         foreach (var path in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var file = Path.GetRelativePath(contentDirectory, path).Replace('\\', '/');
-            if (file.StartsWith("assets/", StringComparison.Ordinal)) continue;
+            if (file.StartsWith("assets/", StringComparison.Ordinal) || file.StartsWith("localization/", StringComparison.Ordinal)) continue;
             if (file.StartsWith("scenes/", StringComparison.Ordinal) || file.StartsWith("templates/", StringComparison.Ordinal))
             {
                 var expected = file.StartsWith("scenes/", StringComparison.Ordinal) ? ".scene.json" : TemplateLibrary.FileSuffix;
