@@ -55,35 +55,32 @@ public sealed class LocalizationService
                 var locale = Path.GetFileName(localeDirectory);
                 _locales.Add(locale);
                 foreach (var file in Directory.GetFiles(localeDirectory, "*.json").Order(StringComparer.Ordinal))
-                    if (Read(file, locale, errors) is { } table) _tables[(locale, table.name)] = table;
+                {
+                    // Errors name the file as the content folder sees it: localization/<locale>/<table>.json.
+                    var label = Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(directory))!, file).Replace('\\', '/');
+                    if (Read(file, label, locale, errors) is { } table) _tables[(locale, table.name)] = table;
+                }
             }
         }
         isInitialized = true;
     }
 
-    static StringTable? Read(string file, string locale, ContentErrors errors)
+    static StringTable? Read(string path, string file, string locale, ContentErrors errors)
     {
-        try
+        using var document = ContentJson.ParseFile(path, file, errors);
+        if (document is null) return null;
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                errors.Add(file, "", "a localization table is an object with \"entries\" (and optionally \"assets\")");
-                return null;
-            }
-            var entries = ReadMap(root, "entries", file, errors);
-            var assets = ReadMap(root, "assets", file, errors);
-            foreach (var property in root.EnumerateObject())
-                if (property.Name is not ("entries" or "assets"))
-                    errors.Add(file, "/" + property.Name, "unknown key in a localization table");
-            return new StringTable(Path.GetFileNameWithoutExtension(file), locale, entries, assets);
-        }
-        catch (JsonException e)
-        {
-            errors.Add(file, "", $"malformed JSON: {e.Message}");
+            errors.Add(file, "", "a localization table is an object with \"entries\" (and optionally \"assets\")");
             return null;
         }
+        var entries = ReadMap(root, "entries", file, errors);
+        var assets = ReadMap(root, "assets", file, errors);
+        foreach (var property in root.EnumerateObject())
+            if (property.Name is not ("entries" or "assets"))
+                errors.Add(file, "/" + property.Name, "unknown key in a localization table");
+        return new StringTable(Path.GetFileNameWithoutExtension(path), locale, entries, assets);
     }
 
     static Dictionary<string, string> ReadMap(JsonElement root, string key, string file, ContentErrors errors)

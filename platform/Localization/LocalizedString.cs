@@ -54,12 +54,17 @@ public class LocalizedString
         RefreshString();
     }
 
-    public LocalVariable? GetVariable(string name) => variables.Find(v => v.name == name);
+    public LocalVariable? GetVariable(string name)
+    {
+        foreach (var variable in variables)
+            if (variable.name == name) return variable;
+        return null;
+    }
 
     /// <summary>Adds the variable, replacing one of the same name, and re-delivers the text.</summary>
     public void SetVariable(LocalVariable variable)
     {
-        int index = variables.FindIndex(v => v.name == variable.name);
+        int index = variables.IndexOf(GetVariable(variable.name)!);
         if (index >= 0)
         {
             if (_handlers is not null) variables[index].valueChanged -= RefreshString;

@@ -68,22 +68,8 @@ internal sealed class UpdateList(bool late)
             for (int b = 0; b < buckets.Count; b++)
             {
                 var bucket = buckets[b];
-                var items = bucket.items;
-                int n = bucket.count;
-                for (int i = 0; i < n; i++)
-                {
-                    var component = items[i];
-                    if (component is null) continue;
-                    try
-                    {
-                        if (late) component.CallLateUpdate();
-                        else component.CallUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e, component);
-                    }
-                }
+                if (late) DispatchLate(bucket.items, bucket.count);
+                else DispatchUpdate(bucket.items, bucket.count);
             }
         }
         finally
@@ -93,6 +79,41 @@ internal sealed class UpdateList(bool late)
             {
                 foreach (var c in _pending) Insert(c);
                 _pending.Clear();
+            }
+        }
+    }
+
+    // The guard sits outside the hot loop: a failure logs, then the walk resumes after the failing component.
+    static void DispatchUpdate(Component?[] items, int count)
+    {
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++) items[i]?.CallUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, items[i]);
+                i++;
+            }
+        }
+    }
+
+    static void DispatchLate(Component?[] items, int count)
+    {
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++) items[i]?.CallLateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, items[i]);
+                i++;
             }
         }
     }

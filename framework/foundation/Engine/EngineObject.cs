@@ -1,0 +1,56 @@
+namespace Kestrune.IncrementalEngine;
+
+/// <summary>
+/// The base of engine-updated objects. Constructing one queues it with the engine; it is started at the end of the
+/// next dispatch and then updated once per slice until destroyed. Subclasses override the hooks.
+/// </summary>
+public abstract class EngineObject : IEngineObject
+{
+    // Identifiers come from a counter, not a hash: two objects must never share a registry key by chance.
+    // They are process-local and never saved.
+    static long s_lastInstanceId;
+
+    readonly long _instanceId;
+    bool _isDestroyed;
+    string _name;
+
+    protected EngineObject()
+    {
+        _instanceId = Interlocked.Increment(ref s_lastInstanceId);
+        _name = $"EngineObject[{_instanceId}]";
+        Engine.instance.RegisterInstance(this);
+    }
+
+    public virtual long instanceId => _instanceId;
+
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    public virtual bool isDestroyed => _isDestroyed;
+
+    /// <summary>
+    /// Leaves the engine (at once, or at the end of the slice when called during one), then calls
+    /// <see cref="OnEngineDestroy"/>. A second call repeats both.
+    /// </summary>
+    public virtual void Destroy()
+    {
+        Engine.instance.UnregisterInstance(this);
+        _isDestroyed = true;
+        OnEngineDestroy();
+    }
+
+    public virtual void EngineStart() => OnEngineStart();
+
+    public virtual void EngineUpdate() => OnEngineUpdate(Engine.deltaTime);
+
+    protected virtual void OnEngineStart() { }
+
+    protected virtual void OnEngineUpdate(float deltaTime) { }
+
+    protected virtual void OnEngineDestroy() { }
+
+    public override string ToString() => $"{name}: {GetType().Name}";
+}

@@ -1,0 +1,7 @@
+namespace Kestrune.IncrementalEngine;
+
+/// <summary>Something a <see cref="CompletionTask"/> can wait for.</summary>
+public interface ICompletable
+{
+    bool IsCompleted();
+}

@@ -1,0 +1,20 @@
+namespace Kestrune.IncrementalEngine;
+
+/// <summary>An object of the simulated economy, updated by the engine once per slice.</summary>
+public interface IEngineObject
+{
+    /// <summary>The registry key; an object reporting another object's identifier replaces it.</summary>
+    long instanceId { get; }
+
+    string name { get; }
+
+    bool isDestroyed { get; }
+
+    /// <summary>Called once, when the object enters the registry.</summary>
+    void EngineStart();
+
+    /// <summary>Called once per slice; the slice length is <see cref="Engine.deltaTime"/>.</summary>
+    void EngineUpdate();
+
+    void Destroy();
+}

@@ -1,0 +1,7 @@
+namespace Kestrune.IncrementalEngine;
+
+/// <summary>A processor bound to one property.</summary>
+public interface IPropertyProcessor : IQuarkProcessor
+{
+    IncrementalProperty property { get; }
+}

@@ -1,0 +1,6 @@
+namespace Kestrune.Common.Events;
+
+/// <summary>Answers an argument-less channel with its response.</summary>
+public class EventListener : AbstractEventListener<Event>
+{
+}

@@ -1,0 +1,6 @@
+namespace Kestrune.Common.Events;
+
+/// <summary>A channel carrying a text.</summary>
+public class StringEvent : Event<string>
+{
+}
