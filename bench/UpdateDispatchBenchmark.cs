@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Core;
-using Platform.Hosting;
 using Platform.Scenes;
 
 namespace Velmora.Bench;
@@ -14,8 +12,7 @@ public class UpdateDispatchBenchmark
 {
     public const int ComponentCount = 10_000;
 
-    string _folder = "";
-    HeadlessHost? _host;
+    BenchGame? _game;
     Ticker[] _tickers = [];
     // Typed as the base class so the baseline makes the same virtual call as the dispatch; through the sealed
     // Ticker type the JIT would devirtualize and inline it, and the baseline would measure a field increment.
@@ -26,25 +23,19 @@ public class UpdateDispatchBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new PlatformOptions
-        {
-            dataDirectory = Path.Combine(_folder, "data"),
-            contentDirectory = Path.Combine(_folder, "content"),
-            logToConsole = false,
-        });
+        _game = new BenchGame();
         _tickers = new Ticker[ComponentCount];
         for (int i = 0; i < ComponentCount; i++)
             _tickers[i] = new SceneObject("Ticker").AddComponent<Ticker>();
         // Components join the update list after their Start, which runs in the next frame.
         _components = [.. _tickers];
-        _host.RunFrame();
-        if (_host.loop.updates.count != ComponentCount)
-            throw new InvalidOperationException($"Expected {ComponentCount} components in the update list, found {_host.loop.updates.count}.");
+        _game.host.RunFrame();
+        if (_game.loop.updates.count != ComponentCount)
+            throw new InvalidOperationException($"Expected {ComponentCount} components in the update list, found {_game.loop.updates.count}.");
     }
 
     [Benchmark]
-    public void Dispatch() => _host!.loop.updates.Dispatch();
+    public void Dispatch() => _game!.loop.updates.Dispatch();
 
     [Benchmark(Baseline = true)]
     public void DirectCalls()
@@ -56,8 +47,7 @@ public class UpdateDispatchBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host?.Dispose();
-        _host = null;
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        _game?.Dispose();
+        _game = null;
     }
 }

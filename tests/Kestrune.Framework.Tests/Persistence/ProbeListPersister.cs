@@ -1,0 +1,7 @@
+using Kestrune.Common.Persistence;
+
+namespace Kestrune.Framework.Tests.Persistence;
+
+public sealed class ProbeListPersister : AbstractCollectionPersister<ProbeEntry, ProbeState, ProbeStore>
+{
+}

@@ -1,0 +1,7 @@
+namespace Kestrune.Framework.Tests.Persistence;
+
+[Serializable]
+public sealed class ProbeState
+{
+    public double value;
+}
