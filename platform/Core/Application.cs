@@ -31,6 +31,25 @@ public static class Application
 
     public static string platform { get; } = DetectPlatform();
 
+    /// <summary>What a phone would report as its model: here the operating system, else "Desktop".</summary>
+    public static string deviceModel { get; } = DetectDeviceModel();
+
+    /// <summary>The device's region code (e.g. "CH"), from the process culture; empty when it has none.</summary>
+    public static string deviceRegion
+    {
+        get
+        {
+            try { return new System.Globalization.RegionInfo(System.Globalization.CultureInfo.CurrentCulture.Name).TwoLetterISORegionName; }
+            catch (ArgumentException) { return ""; }
+        }
+    }
+
+    static string DetectDeviceModel()
+    {
+        var description = System.Runtime.InteropServices.RuntimeInformation.OSDescription.Trim();
+        return description.Length > 0 ? description : "Desktop";
+    }
+
     public static event Action<bool>? pauseChanged;
 
     public static event Action<bool>? focusChanged;

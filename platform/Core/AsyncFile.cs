@@ -30,6 +30,9 @@ public static class AsyncFile
 
     public static bool Exists(string path) => File.Exists(path);
 
+    /// <summary>Renames <paramref name="from"/> to <paramref name="to"/>, replacing <paramref name="to"/> when asked.</summary>
+    public static void Move(string from, string to, bool overwrite = false) => File.Move(from, to, overwrite);
+
     /// <summary>Deletes the file; a missing file (or folder) is not an error.</summary>
     public static void Delete(string path)
     {

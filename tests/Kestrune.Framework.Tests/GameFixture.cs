@@ -51,6 +51,21 @@ internal sealed class GameFixture : IDisposable
 
     public bool RunUntil(Func<bool> predicate, int maxFrames = 1000) => host.RunUntil(predicate, maxFrames);
 
+    /// <summary>
+    /// Runs frames until the task ends and returns it. Use this instead of awaiting in a test: the test thread is the
+    /// game's main thread, so continuations wait for a frame to drain them, and an await there would never end.
+    /// </summary>
+    public T Await<T>(T task, double timeoutSeconds = 30) where T : Task
+    {
+        bool done = SpinWait.SpinUntil(() =>
+        {
+            host.RunFrame();
+            return task.IsCompleted;
+        }, TimeSpan.FromSeconds(timeoutSeconds));
+        Assert.True(done, $"the task did not end within {timeoutSeconds} s");
+        return task;
+    }
+
     /// <summary>Writes a content file (path relative to the content folder).</summary>
     public void WriteContent(string relativePath, string json)
     {

@@ -1,0 +1,7 @@
+namespace Platform.Services;
+
+/// <summary>The outcome of one fetch: the JSON text of the values, or why there is none.</summary>
+public sealed record RemoteValuesResult(bool success, string json, RemoteValuesOrigin origin, string? error)
+{
+    public static RemoteValuesResult Failed(string error) => new(false, "", RemoteValuesOrigin.None, error);
+}
