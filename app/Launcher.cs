@@ -34,6 +34,17 @@ internal static class Launcher
             return ExitCodes.Success;
         }
 
+        // A malformed save key stops the game before anything could be saved with the wrong one.
+        try
+        {
+            Kestrune.Common.SaveKey.Load();
+        }
+        catch (Kestrune.Common.SaveKeyException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
+
         var contentDirectory = Path.GetFullPath(commandLine.contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
         string sceneName;
         try

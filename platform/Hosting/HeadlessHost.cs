@@ -53,14 +53,21 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs until quit (after its pending work) or, when given, until that many frames have run.</summary>
     public void Run(int? maxFrames)
     {
+        // The grace for pending work (a save on disk) is real time: simulated frames outrun any file write.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (maxFrames is null || framesRun < maxFrames)
         {
             RunFrame();
-            if (_quit.ShouldStop(_simulatedRealtime)) return;
+            if (_quit.ShouldStop(clock.Elapsed.TotalSeconds)) return;
         }
         // A frame limit ends the run like a quit would, so pending saves still finish.
         Application.Quit();
-        while (!_quit.ShouldStop(_simulatedRealtime)) RunFrame();
+        while (!_quit.ShouldStop(clock.Elapsed.TotalSeconds))
+        {
+            // Waiting on the disk: no need to spin thousands of frames meanwhile.
+            Thread.Sleep(1);
+            RunFrame();
+        }
     }
 
     public void Dispose() => loop.Dispose();

@@ -20,7 +20,12 @@ public sealed class LauncherTests : IDisposable
         int exitCode = Run("--headless", "--frames", "10", "--data-dir", data);
 
         Assert.Equal(ExitCodes.Success, exitCode);
-        Assert.Equal(["Scene loaded: Bootstrap", "Ran 10 frames"], OutputLines());
+        var lines = OutputLines();
+        Assert.Equal("Scene loaded: LoadingScene", lines[0]);
+        Assert.Contains("Scene loaded: Core", lines);
+        // Frames past the limit are the quit waiting for the save to reach the disk.
+        var ran = System.Text.RegularExpressions.Regex.Match(lines[^1], @"^Ran (\d+) frames$");
+        Assert.True(ran.Success && int.Parse(ran.Groups[1].Value) >= 10, lines[^1]);
         Assert.Equal("", _error.ToString());
         Assert.True(File.Exists(Path.Combine(data, "log.txt")));
     }

@@ -9,7 +9,7 @@ namespace Kestrune.Common.Events;
 /// until it is destroyed.
 /// </summary>
 // Just before default components, so their Awake finds the semaphore made.
-[ExecutionOrder(ExecutionOrders.InitOrderJustBeforeDefault)]
+[ExecutionOrder(InitializationManager.InitOrderJustBeforeDefault)]
 public class BadgeEventChildComponent : Component
 {
     [Serialized] BadgeEvent? _parent = null;

@@ -9,7 +9,7 @@ namespace Kestrune.Common.Events;
 /// listen pings the badge so every listener hears the current state; stopping answers the response with false.
 /// </summary>
 // Just after default components, which set their badges up first.
-[ExecutionOrder(ExecutionOrders.InitOrderJustAfterDefault)]
+[ExecutionOrder(InitializationManager.InitOrderJustAfterDefault)]
 public class BadgeEventListener : AbstractEventListener<BadgeEvent, bool>
 {
     [Serialized] SceneEvent<int>? _onCounterChanged = new();

@@ -12,7 +12,7 @@ namespace Kestrune.Common;
 /// It sits just after the resolver, so the resolver of the same scene exists and the properties are filled before
 /// their owners wake.
 /// </summary>
-[ExecutionOrder(ExecutionOrders.InitOrderResolvers)]
+[ExecutionOrder(InitializationManager.InitOrderDependencies + 1)]
 public sealed class AutoResolver : Component
 {
     static readonly ConcurrentDictionary<Type, int> s_requirements = new();

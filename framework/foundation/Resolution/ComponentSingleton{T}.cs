@@ -8,7 +8,7 @@ namespace Kestrune.Common;
 /// destroys the older component (its scene object stays). Subclasses hook <see cref="OnCreateInstance"/> and
 /// <see cref="OnDestroyInstance"/>; Awake and OnDestroy are sealed so the rule can't be skipped by a missing base call.
 /// </summary>
-[ExecutionOrder(ExecutionOrders.InitOrderSingleton)]
+[ExecutionOrder(InitializationManager.InitOrderSingleton)]
 public abstract class ComponentSingleton<T> : Component where T : ComponentSingleton<T>
 {
     static T? s_instance;

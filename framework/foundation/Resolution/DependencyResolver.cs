@@ -11,7 +11,7 @@ namespace Kestrune.Common;
 /// and only then searches every loaded object, storing what the search finds: components of other scenes are
 /// returned but never kept.
 /// </summary>
-[ExecutionOrder(ExecutionOrders.InitOrderDependencies)]
+[ExecutionOrder(InitializationManager.InitOrderDependencies)]
 public sealed class DependencyResolver : ComponentSingleton<DependencyResolver>
 {
     /// <summary>Data assets the designer hands in; lookups of asset types grow it.</summary>

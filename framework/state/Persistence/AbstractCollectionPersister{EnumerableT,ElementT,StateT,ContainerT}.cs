@@ -13,7 +13,7 @@ namespace Kestrune.Common.Persistence;
 /// One failing element is logged and the rest are still handled. Every subscription, the collection's own
 /// included, ends when the persister is destroyed: the collection may well outlive the scene.
 /// </remarks>
-[ExecutionOrder(ExecutionOrders.InitOrderPersister)]
+[ExecutionOrder(InitializationManager.InitOrderPersister)]
 public abstract class AbstractCollectionPersister<EnumerableT, ElementT, StateT, ContainerT> : Component, IPersisterCheck
     where EnumerableT : class, IEnumerable<ElementT>
     where ElementT : IPersistable<StateT>

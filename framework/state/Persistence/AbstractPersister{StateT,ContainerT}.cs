@@ -14,7 +14,7 @@ namespace Kestrune.Common.Persistence;
 /// Starts in the persister class (-100), before default components, and after the save file has filled the stores.
 /// One failing object is logged and the rest are still handled; subscriptions end when the persister is destroyed.
 /// </remarks>
-[ExecutionOrder(ExecutionOrders.InitOrderPersister)]
+[ExecutionOrder(InitializationManager.InitOrderPersister)]
 public abstract class AbstractPersister<StateT, ContainerT> : Component, IPersisterCheck
     where ContainerT : DataAsset, IState
 {

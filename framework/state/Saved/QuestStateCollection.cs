@@ -1,0 +1,26 @@
+using System.Text.Json.Serialization;
+using Kestrune.Common.Persistence;
+
+namespace Kestrune.Common.Quests;
+
+/// <summary>
+/// The saved progress of one quest controller's factories, by definition identifier, and their shared renewal
+/// deadline (<see cref="Timeout"/>, local date-time ticks, 0 for none).
+/// </summary>
+public class QuestStateCollection : KeyValueState<string, QuestState>, ICollectionPersistable<QuestState>
+{
+    [JsonInclude]
+    public long Timeout { get; set; }
+
+    public override bool isEmpty => Count == 0 && Timeout == 0;
+
+    public override void Reset()
+    {
+        base.Reset();
+        Timeout = 0;
+    }
+
+    /// <summary>The state under the record's identifier, else under the first stored key that begins with it.</summary>
+    public QuestState GetState(IPersistable<QuestState> persistable) =>
+        GetState(StateKeys.ChooseByPrefix(this, StateKeys.IdentifierOf(persistable)));
+}

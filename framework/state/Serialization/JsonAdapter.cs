@@ -1,0 +1,42 @@
+using Kestrune.Common.Persistence;
+using Platform.Scenes;
+using Platform.Serialization;
+
+namespace Kestrune.Common.Persistence;
+
+/// <summary>The save file's JSON form: the framework's save rules, pretty or compact.</summary>
+public partial class JsonAdapter : Component, ObjectSerializer.Adapter
+{
+    // Produces formatted JSON output.
+    [Serialized] bool _pretty;
+
+    public bool pretty
+    {
+        get => _pretty;
+        set => _pretty = value;
+    }
+
+    public ObjectSerializer.Args OnPrepare() => new(new Processor());
+
+    public byte[] Serialize(object obj, ObjectSerializer.Args args)
+    {
+        var processor = args.As<Processor>();
+        var bytes = SaveJson.Serialize(obj, new SaveJsonSettings { pretty = _pretty, hooks = processor });
+        processor.Finish();
+        return bytes;
+    }
+
+    public void Deserialize(object obj, byte[] data, int index, int length, ObjectSerializer.Args args)
+    {
+        var processor = args.As<Processor>();
+        try
+        {
+            SaveJson.Populate(obj, data.AsSpan(index, length), new SaveJsonSettings { hooks = processor });
+        }
+        finally
+        {
+            // Off the main thread the load ends only once its after-read hooks have run there.
+            processor.Finish();
+        }
+    }
+}

@@ -1,0 +1,289 @@
+using Platform.Assets;
+using Platform.Core;
+using Platform.Events;
+using Platform.Scenes;
+using Platform.Serialization;
+
+namespace Kestrune.Common.Persistence;
+
+/// <summary>
+/// Saves one state object to a file in the data folder (optionally scrambled, with numbered backups) and loads it
+/// back from the first copy that reads cleanly. Every copy is replaced atomically, backups first.
+/// </summary>
+public partial class ObjectSerializer : Component
+{
+    [Serialized] DataAsset? _object = null;
+    [Serialized] string _fileName = "state";
+    [Serialized] bool _obfuscate;
+    // Numbered copies written before the file itself (0 to 3).
+    [Serialized] int _backups;
+    [Serialized] Events _events = new();
+
+    Adapter? _adapter;
+    object? _target;
+    Obfuscator? _obfuscator;
+    CancellationTokenSource? _cancellationTokenSource;
+    Task _writes = Task.CompletedTask;
+    bool _savingBlocked;
+    bool _isLoading;
+
+    /// <summary>The state saved and loaded: the designer's asset unless code set another object.</summary>
+    public object? targetObject
+    {
+        get => _target ?? _object;
+        set => _target = value;
+    }
+
+    public string fileName
+    {
+        get => _fileName;
+        set => _fileName = value;
+    }
+
+    public bool obfuscate
+    {
+        get => _obfuscate;
+        set => _obfuscate = value;
+    }
+
+    public int backups
+    {
+        get => _backups;
+        set => _backups = Math.Clamp(value, 0, 3);
+    }
+
+    public string filePath => Path.Combine(Application.persistentDataPath, _fileName);
+
+    public string BackupPath(int n) => string.Format("{0}.bak{1}", filePath, n);
+
+    public bool fileExists => AsyncFile.Exists(filePath);
+
+    /// <summary>Whether the file or any backup is on disk.</summary>
+    public bool anyCopyExists
+    {
+        get
+        {
+            if (fileExists) return true;
+            for (int n = 1; n <= _backups; n++)
+                if (AsyncFile.Exists(BackupPath(n))) return true;
+            return false;
+        }
+    }
+
+    public bool isSavePending => _cancellationTokenSource is not null;
+
+    /// <summary>A load is reading the copies; a save now would overwrite one not yet tried.</summary>
+    public bool isLoading => _isLoading;
+
+    /// <summary>False once unusable copies could not be moved aside: saving would overwrite them.</summary>
+    public bool isSavingAllowed => !_savingBlocked;
+
+    /// <summary>The writes of the latest save; complete when nothing is writing.</summary>
+    public Task pendingWrite => _writes;
+
+    public Adapter? adapter => _adapter ??= GetComponent<Adapter>();
+
+    public SceneEvent onSaveBegin => _events.onSaveBegin;
+    public SceneEvent onSaveFinished => _events.onSaveFinished;
+    public SceneEvent onLoadBegin => _events.onLoadBegin;
+    public SceneEvent onLoadFinished => _events.onLoadFinished;
+    public SceneEvent onLoadFailed => _events.onLoadFailed;
+
+    Obfuscator obfuscator => _obfuscator ??= new Obfuscator(SaveKey.current);
+
+    protected override void Awake()
+    {
+        _backups = Math.Clamp(_backups, 0, 3);
+        if (adapter is null) Log.Warning("No serializer adapter attached", this);
+    }
+
+    /// <summary>Starts a save and returns at once; a failure is logged.</summary>
+    public void SaveData() => _ = Logged(SaveDataAsync());
+
+    public void LoadData() => _ = Logged(LoadDataAsync());
+
+    /// <summary>Cancels the writes of the save in progress, if any.</summary>
+    public void Interrupt() => _cancellationTokenSource?.Cancel();
+
+    public async Task SaveDataAsync()
+    {
+        if (_isLoading)
+        {
+            Log.Error($"Not saving {filePath} while it is being loaded", this);
+            return;
+        }
+        if (_savingBlocked)
+        {
+            Log.Error($"Not saving {filePath}: the unusable save files could not be moved aside", this);
+            return;
+        }
+        var target = targetObject ?? throw new InvalidOperationException($"{name}: no object to save");
+        var adapter = this.adapter ?? throw new InvalidOperationException($"{name}: No serializer adapter attached");
+        _events.onSaveBegin.Invoke();
+        var bytes = adapter.Serialize(target, adapter.OnPrepare());
+        if (_obfuscate) bytes = obfuscator.Obfuscate(bytes, Obfuscator.ObfuscatorType.XOR);
+
+        _cancellationTokenSource?.Cancel();
+        var previous = _writes;
+        var source = new CancellationTokenSource();
+        _cancellationTokenSource = source;
+        var writes = Write(bytes, previous, source.Token);
+        _writes = writes;
+        try
+        {
+            await writes;
+            Log.Info("Save state async complete", this);
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Info("Save state cancelled", this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Save state failed: {e.Message}", this);
+        }
+        // A newer save may own the field by now; only this save's source is cleared.
+        if (_cancellationTokenSource == source) _cancellationTokenSource = null;
+        source.Dispose();
+        _events.onSaveFinished.Invoke();
+    }
+
+    async Task Write(byte[] bytes, Task previous, CancellationToken token)
+    {
+        // Cancelled writes of the save before still own their temporary files; let them end first (that save
+        // reports its own outcome).
+        await Task.WhenAny(previous);
+        token.ThrowIfCancellationRequested();
+        ClearTemporaryFiles();
+        if (_backups > 0)
+        {
+            var paths = new string[_backups];
+            var tasks = new Task[_backups];
+            for (int n = 1; n <= _backups; n++)
+            {
+                paths[n - 1] = BackupPath(n);
+                tasks[n - 1] = AsyncFile.WriteAllBytesAsync(paths[n - 1], bytes, token);
+            }
+            await Task.WhenAny(Task.WhenAll(tasks));
+            for (int i = 0; i < tasks.Length; i++)
+            {
+                if (tasks[i].IsCompletedSuccessfully) Log.Info("Saved backup data to " + paths[i], this);
+                else if (tasks[i].IsFaulted) Log.Warning($"Could not write the backup {paths[i]}: {tasks[i].Exception!.InnerException?.Message}", this);
+            }
+        }
+        token.ThrowIfCancellationRequested();
+        await AsyncFile.WriteAllBytesAsync(filePath, bytes, token);
+        Log.Info("Saved data to " + filePath, this);
+    }
+
+    // A process killed mid-write leaves "<copy>.tmp-..." siblings behind; no reader ever opens them.
+    void ClearTemporaryFiles()
+    {
+        var folder = Path.GetDirectoryName(filePath)!;
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(filePath) + "*.tmp-*"))
+        {
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove the stale file {file}: {e.Message}", this);
+            }
+        }
+    }
+
+    public async Task LoadDataAsync()
+    {
+        var target = targetObject ?? throw new InvalidOperationException($"{name}: no object to load");
+        var adapter = this.adapter ?? throw new InvalidOperationException($"{name}: No serializer adapter attached");
+        _isLoading = true;
+        try
+        {
+            await LoadCopies(target, adapter);
+        }
+        finally
+        {
+            _isLoading = false;
+        }
+        _events.onLoadFinished.Invoke();
+        Log.Info("State finished", this);
+    }
+
+    async Task LoadCopies(object target, Adapter adapter)
+    {
+        _events.onLoadBegin.Invoke();
+        var found = new List<string>();
+        byte[]? pristine = null;
+        bool loaded = false;
+        for (int n = 0; n <= _backups && !loaded; n++)
+        {
+            var path = n == 0 ? filePath : BackupPath(n);
+            if (!AsyncFile.Exists(path))
+            {
+                Log.Warning("No state file at " + path, this);
+                continue;
+            }
+            found.Add(path);
+            try
+            {
+                var bytes = await AsyncFile.ReadAllBytesAsync(path);
+                if (bytes.Length < Obfuscator.HeaderLength) throw new SaveJsonException($"only {bytes.Length} bytes");
+                // Taken before the first read, so every failed copy can be undone and none inherits leftovers.
+                pristine ??= SaveJson.Serialize(target, new SaveJsonSettings());
+                var payload = obfuscator.Deobfuscate(bytes);
+                int offset = bytes.Length - payload.Length;
+                adapter.Deserialize(target, bytes, offset, payload.Length, adapter.OnPrepare());
+                Log.Info("State loaded from file " + path, this);
+                loaded = true;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Could not load the state from {path}: {e.Message}", this);
+                if (pristine is not null) Restore(target, pristine);
+            }
+        }
+        if (!loaded && found.Count > 0)
+        {
+            MoveAside(found);
+            Log.Error("No state file could be loaded; starting from a fresh state", this);
+            _events.onLoadFailed.Invoke();
+        }
+    }
+
+    void Restore(object target, byte[] pristine)
+    {
+        try
+        {
+            SaveJson.Populate(target, pristine, new SaveJsonSettings { hooks = new JsonAdapter.Processor(), exactLists = true });
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not restore the state after a failed load: {e.Message}", this);
+        }
+    }
+
+    // Kept for inspection, and out of the way so no later save overwrites them.
+    void MoveAside(List<string> paths)
+    {
+        var stamp = WallClock.now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var path in paths)
+        {
+            var aside = $"{path}.corrupt-{stamp}";
+            try
+            {
+                AsyncFile.Move(path, aside);
+                Log.Error($"Moved the unusable state file {path} to {aside}", this);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _savingBlocked = true;
+                Log.Error($"Could not move the unusable state file {path} aside ({e.Message}); saving is off for this session", this);
+            }
+        }
+    }
+
+    async Task Logged(Task task)
+    {
+        try { await task; }
+        catch (Exception e) { Log.Exception(e, this); }
+    }
+}

@@ -1,0 +1,235 @@
+using System.Collections;
+using System.Text.Json;
+using Kestrune.Common.Economy;
+using Platform.Assets;
+using Platform.Core;
+
+namespace Kestrune.Common.Persistence;
+
+/// <summary>
+/// Reads a save-file JSON text into existing objects: members by name (unknown names skipped, missing ones kept),
+/// lists element by element by position, arrays replaced. Any structural fault throws, rejecting the whole text.
+/// </summary>
+internal ref struct SaveJsonReader
+{
+    Utf8JsonReader _reader;
+    readonly ISaveJsonHooks? _hooks;
+    readonly bool _allowMetadata;
+    readonly bool _exactLists;
+    readonly Dictionary<string, object> _ids;
+
+    SaveJsonReader(ReadOnlySpan<byte> json, SaveJsonSettings settings)
+    {
+        _reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        _hooks = settings.hooks;
+        _allowMetadata = settings.allowMetadata;
+        _exactLists = settings.exactLists;
+        _ids = new Dictionary<string, object>(StringComparer.Ordinal);
+    }
+
+    public static void Populate(object target, ReadOnlySpan<byte> json, SaveJsonSettings settings)
+    {
+        var self = new SaveJsonReader(json, settings);
+        try
+        {
+            if (!self._reader.Read() || self._reader.TokenType != JsonTokenType.StartObject)
+                throw new SaveJsonException("the text is not a JSON object");
+            self.ReadObject(target.GetType(), target, isRoot: true);
+            if (self._reader.Read()) throw new SaveJsonException("text follows the JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new SaveJsonException(e.Message, e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            throw new SaveJsonException($"at byte {self._reader.TokenStartIndex}: {e.Message}", e);
+        }
+    }
+
+    // Reader on StartObject; returns the object the member should hold, read in place when it can be.
+    object ReadObject(Type declared, object? current, bool isRoot = false)
+    {
+        object? target = null;
+        string? id = null;
+        bool metadataAllowed = true;
+        SaveJsonPlan? plan = null;
+        int next = 0;
+        while (_reader.Read() && _reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (_reader.ValueSpan.Length > 0 && _reader.ValueSpan[0] == (byte)'$' && !_reader.ValueIsEscaped)
+            {
+                string meta = _reader.GetString()!;
+                if (!_allowMetadata) throw new SaveJsonException($"\"{meta}\" is not accepted here");
+                if (!metadataAllowed) throw new SaveJsonException($"\"{meta}\" must come before the members");
+                Next();
+                switch (meta)
+                {
+                    case "$ref":
+                        var key = _reader.GetString() ?? throw new SaveJsonException("\"$ref\" without an id");
+                        if (!_ids.TryGetValue(key, out var referenced))
+                            throw new SaveJsonException($"\"$ref\" {key} names no earlier \"$id\"");
+                        if (!declared.IsInstanceOfType(referenced))
+                            throw new SaveJsonException($"\"$ref\" {key} is a {referenced.GetType().Name}, not a {declared.Name}");
+                        Next();
+                        if (_reader.TokenType != JsonTokenType.EndObject) throw new SaveJsonException("\"$ref\" must stand alone");
+                        return referenced;
+                    case "$id":
+                        id = _reader.GetString() ?? throw new SaveJsonException("\"$id\" without a value");
+                        if (_ids.ContainsKey(id)) throw new SaveJsonException($"\"$id\" {id} appears twice");
+                        continue;
+                    case "$type":
+                        var name = _reader.GetString();
+                        var type = name is null ? null : name == declared.Name ? declared : SaveJsonTypes.Find(declared, name);
+                        if (type is null) throw new SaveJsonException($"\"$type\" {name} is not a known save type for {declared.Name}");
+                        if (isRoot && type != current!.GetType()) throw new SaveJsonException($"\"$type\" {name} does not match the state");
+                        if (current is not null && current.GetType() == type) target = current;
+                        else target = SaveJsonPlan.For(type).Create();
+                        continue;
+                    default:
+                        throw new SaveJsonException($"unknown metadata \"{meta}\"");
+                }
+            }
+            if (metadataAllowed)
+            {
+                metadataAllowed = false;
+                target = Begin(target, declared, current, id);
+            }
+            plan ??= SaveJsonPlan.For(target!.GetType());
+            var member = plan.members.Length == 0 ? null : plan.Find(ref _reader, ref next);
+            Next();
+            if (member is null)
+            {
+                _reader.Skip();
+                continue;
+            }
+            ReadMember(member, target!);
+        }
+        if (_reader.TokenType != JsonTokenType.EndObject) throw new SaveJsonException("unfinished object");
+        if (metadataAllowed) target = Begin(target, declared, current, id);
+        _hooks?.AfterRead(target!);
+        return target!;
+    }
+
+    object Begin(object? chosen, Type declared, object? current, string? id)
+    {
+        var target = chosen ?? current ?? SaveJsonPlan.For(declared).Create();
+        if (id is not null) _ids[id] = target;
+        _hooks?.BeforeRead(target);
+        return target;
+    }
+
+    void ReadMember(SaveJsonMember member, object owner)
+    {
+        switch (member.kind)
+        {
+            case SaveJsonKind.Identifiable:
+                var current = member.get(owner);
+                var resolved = IdentifiableConverter.Read(ref _reader, member.type, current);
+                if (!ReferenceEquals(resolved, current)) Set(member, owner, resolved);
+                return;
+            case SaveJsonKind.Object:
+                if (_reader.TokenType == JsonTokenType.Null)
+                {
+                    if (member.type.IsValueType) throw new SaveJsonException($"\"{member.name}\" cannot be null");
+                    // Assets are the scene's wiring, not data: a file never unhooks one.
+                    if (member.get(owner) is DataAsset asset) Log.Warning($"\"{member.name}\" is null in the file; {asset.name} stays", asset);
+                    else Set(member, owner, null);
+                    return;
+                }
+                Expect(JsonTokenType.StartObject, member.name);
+                var existing = member.get(owner);
+                var read = ReadObject(member.type, existing);
+                if (!ReferenceEquals(read, existing) || member.type.IsValueType) Set(member, owner, read);
+                return;
+            case SaveJsonKind.List:
+                if (_reader.TokenType == JsonTokenType.Null) return;
+                Expect(JsonTokenType.StartArray, member.name);
+                var list = (IList?)member.get(owner);
+                if (list is null)
+                {
+                    list = (IList)Activator.CreateInstance(member.type)!;
+                    Set(member, owner, list);
+                }
+                ReadList(list, member.elementType!);
+                return;
+            case SaveJsonKind.Array:
+                if (_reader.TokenType == JsonTokenType.Null)
+                {
+                    Set(member, owner, null);
+                    return;
+                }
+                Expect(JsonTokenType.StartArray, member.name);
+                var items = new List<object?>();
+                var elementKind = SaveJsonPlan.KindOf(member.elementType!);
+                while (Next() != JsonTokenType.EndArray) items.Add(ReadValue(elementKind, member.elementType!, null));
+                var array = Array.CreateInstance(member.elementType!, items.Count);
+                for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+                Set(member, owner, array);
+                return;
+            default:
+                Set(member, owner, ReadValue(member.kind, member.type, null));
+                return;
+        }
+    }
+
+    void ReadList(IList list, Type elementType)
+    {
+        var kind = SaveJsonPlan.KindOf(elementType);
+        int index = 0;
+        while (Next() != JsonTokenType.EndArray)
+        {
+            if (index < list.Count) list[index] = ReadValue(kind, elementType, list[index]);
+            else list.Add(ReadValue(kind, elementType, null));
+            index++;
+        }
+        if (_exactLists)
+            while (list.Count > index) list.RemoveAt(list.Count - 1);
+    }
+
+    object? ReadValue(SaveJsonKind kind, Type type, object? current)
+    {
+        switch (kind)
+        {
+            case SaveJsonKind.Bool: return _reader.GetBoolean();
+            case SaveJsonKind.Int32: return _reader.GetInt32();
+            case SaveJsonKind.Int64: return _reader.GetInt64();
+            case SaveJsonKind.UInt32: return _reader.GetUInt32();
+            case SaveJsonKind.Int16: return _reader.GetInt16();
+            case SaveJsonKind.Byte: return _reader.GetByte();
+            case SaveJsonKind.Float:
+                float f = _reader.GetSingle();
+                return float.IsFinite(f) ? f : throw new SaveJsonException("a float out of range");
+            case SaveJsonKind.Double: return _reader.GetDouble();
+            case SaveJsonKind.String:
+                if (_reader.TokenType == JsonTokenType.Null) return null;
+                Expect(JsonTokenType.String, type.Name);
+                return _reader.GetString();
+            case SaveJsonKind.Enum: return Enum.ToObject(type, _reader.GetInt64());
+            case SaveJsonKind.Object:
+                if (_reader.TokenType == JsonTokenType.Null)
+                    return type.IsValueType ? throw new SaveJsonException($"a {type.Name} cannot be null") : null;
+                Expect(JsonTokenType.StartObject, type.Name);
+                return ReadObject(type, current);
+            default:
+                throw new SaveJsonException($"nested lists of {type.Name} are not saved");
+        }
+    }
+
+    void Set(SaveJsonMember member, object owner, object? value)
+    {
+        if (member.set is null) throw new SaveJsonException($"\"{member.name}\" is read-only");
+        member.set(owner, value);
+    }
+
+    JsonTokenType Next()
+    {
+        if (!_reader.Read()) throw new SaveJsonException("the text ends early");
+        return _reader.TokenType;
+    }
+
+    readonly void Expect(JsonTokenType token, string what)
+    {
+        if (_reader.TokenType != token) throw new SaveJsonException($"\"{what}\": expected {token}, found {_reader.TokenType}");
+    }
+}

@@ -1,0 +1,21 @@
+using System.Text.Json.Serialization;
+using Kestrune.Common;
+
+namespace Velmora.Core;
+
+/// <summary>A world wonder's saved level ("lvl"), tier ("rank") and development points ("ep"); empty at tier 0.</summary>
+[Serializable]
+public class WorldWonderState : IUpgradeState
+{
+    [JsonPropertyName("lvl")]
+    public int Level { get; set; }
+
+    [JsonPropertyName("rank")]
+    public int Tier { get; set; }
+
+    [JsonPropertyName("ep")]
+    public long DevelopmentPoints { get; set; }
+
+    [JsonIgnore]
+    public bool isEmpty => Tier == 0;
+}

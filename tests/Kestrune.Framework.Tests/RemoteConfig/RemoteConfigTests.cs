@@ -1,0 +1,305 @@
+using Kestrune.Common;
+using Platform.Core;
+using Platform.Scenes;
+using static Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures;
+
+namespace Kestrune.Framework.Tests.RemoteConfig;
+
+/// <summary>
+/// Remote values from remote-config.json in the data folder laid over config assets and components: keys, the
+/// queue before a fetch, partial objects, typed members, bad entries, and one completion per fetch.
+/// </summary>
+public sealed class RemoteConfigTests : IDisposable
+{
+    const string FarmId = "0f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b";
+    const string FarmKey = "Farm[" + FarmId + "]";
+    const string Designer = "10|1.5|1,2,3|1|Easy|Farm|5,1";
+    const string CachedLine = "No settings loaded this session; using cached values from a previous session.";
+
+    // The file is read off the main thread; frames are cheap, so this bounds the wait by frames, not time.
+    const int MaxFrames = 100_000;
+
+    readonly GameFixture _game = new();
+
+    public RemoteConfigTests() => RemoteConfigController.ResetForTests();
+
+    public void Dispose()
+    {
+        RemoteConfigController.ResetForTests();
+        _game.Dispose();
+    }
+
+    void WriteRemote(string json) => File.WriteAllText(Path.Combine(Application.persistentDataPath, "remote-config.json"), json);
+
+    void WriteFarm(string type = "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Farm") =>
+        _game.WriteContent("assets/Farm.json", $$"""{ "$type": "{{type}}", "$name": "Farm", "_identifier": "{{FarmId}}" }""");
+
+    /// <summary>A scene with a controller that fetches when created and reports each completion.</summary>
+    Completions LoadRemoteScene()
+    {
+        _game.WriteContent("scenes/Remote.scene.json", """
+            { "objects": [
+              { "name": "Counter", "components": [ { "$type": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Completions" } ] },
+              { "name": "Remote", "components": [ { "$type": "Kestrune.Common.RemoteConfigController", "_fetchOnCreate": true,
+                  "_onFetchComplete": { "calls": [ { "target": { "$ref": "Counter", "$component": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Completions" }, "method": "Complete" } ] } } ] }
+            ] }
+            """);
+        Assert.NotNull(SceneManager.LoadScene("Remote"));
+        return SceneManager.FindObjectOfType<Completions>()!;
+    }
+
+    /// <summary>Fetches through a controller made in code and waits until the fetch has ended.</summary>
+    (RemoteConfigController controller, Func<int> completions) Fetch()
+    {
+        var controller = new SceneObject("Remote", typeof(RemoteConfigController)).GetComponent<RemoteConfigController>()!;
+        int count = 0;
+        controller.onFetchComplete.AddListener(() => count++);
+        controller.FetchConfiguration();
+        Assert.True(_game.RunUntil(() => count > 0, MaxFrames), string.Join("\n", _game.log.Select(e => e.level + " " + e.message + " " + e.exception)));
+        return (controller, () => count);
+    }
+
+    /// <summary>An object that wakes as scene content does: the resolver (earlier class) before the component it resolves.</summary>
+    static T Spawn<T>() where T : Component
+    {
+        var holder = new SceneObject(typeof(T).Name);
+        holder.SetActive(false);
+        var component = holder.AddComponent<T>();
+        holder.SetActive(true);
+        return component;
+    }
+
+    int Logged(string text) => _game.log.Count(e => e.message.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public void AConfigEnabledBeforeTheFetchWaitsInTheQueueAndIsInjectedOnCompletion()
+    {
+        WriteRemote($$"""{ "{{FarmKey}}": { "cost": 25 }, "Shed[{{FarmId}}]": { "cost": 99 } }""");
+        WriteFarm();
+        _game.WriteContent("assets/Shed.json", $$"""{ "$type": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Shed", "$name": "Shed", "_identifier": "1f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b" }""");
+        _game.LoadContent();
+        var farm = _game.loop.assets.Get<Farm>("Farm");
+        Assert.Equal(1, RemoteConfigController.queuedCount); // the farm; the unmarked shed never waits
+        Assert.Equal(Designer, farm.Describe());
+
+        var completions = LoadRemoteScene();
+        Assert.True(_game.RunUntil(() => completions.count > 0, MaxFrames));
+        _game.RunFrames(3);
+
+        Assert.Equal("25|1.5|1,2,3|1|Easy|Farm|5,1", farm.Describe());
+        Assert.Equal(10, _game.loop.assets.Get<Shed>("Shed").cost);
+        Assert.Equal(1, completions.count);
+        Assert.Equal(0, RemoteConfigController.queuedCount);
+        Assert.True(RemoteConfigController.IsInitialized());
+        Assert.Equal(1, Logged(CachedLine));
+        Assert.Empty(_game.Logged(LogLevel.Error));
+    }
+
+    public static TheoryData<string, string> AppliedEntries => new()
+    {
+        { """{ "cost": 25 }""", "25|1.5|1,2,3|1|Easy|Farm|5,1" },
+        { """{ "_speed": 2.5 }""", "10|2.5|1,2,3|1|Easy|Farm|5,1" },
+        // Lists are read by position into the list there; extras are appended, a shorter list keeps the tail.
+        { """{ "levels": [7] }""", "10|1.5|7,2,3|1|Easy|Farm|5,1" },
+        { """{ "levels": [7, 8, 9, 10] }""", "10|1.5|7,8,9,10|1|Easy|Farm|5,1" },
+        { """{ "tiers": [4, 5] }""", "10|1.5|1,2,3|4,5|Easy|Farm|5,1" },
+        { """{ "difficulty": 2 }""", "10|1.5|1,2,3|1|Hard|Farm|5,1" },
+        { """{ "yield": { "bonus": 3 } }""", "10|1.5|1,2,3|1|Easy|Farm|5,3" },
+        { """{ "title": "Big farm", "nothing": 1 }""", "10|1.5|1,2,3|1|Easy|Big farm|5,1" },
+        // Services often store an object as its JSON text.
+        { "\"{ \\\"cost\\\": 7 }\"", "7|1.5|1,2,3|1|Easy|Farm|5,1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AppliedEntries))]
+    public void AnEntryOverwritesOnlyItsMembersWhenTheConfigIsEnabledAfterTheFetch(string entry, string expected)
+    {
+        WriteRemote($$"""{ "{{FarmKey}}": {{entry}} }""");
+        Fetch();
+        WriteFarm();
+        _game.LoadContent();
+        var farm = _game.loop.assets.Get<Farm>("Farm");
+
+        Assert.Equal(expected, farm.Describe());
+        // Remote values land after the asset's own initialization.
+        Assert.Equal(10, farm.costSeenByInitialize);
+        Assert.Empty(_game.Logged(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("""{ "title": "X", "cost": "abc" }""")]
+    [InlineData("""{ "difficulty": "Hard" }""")]
+    [InlineData("""{ "cost": 2.5 }""")]
+    [InlineData("""{ "cost": 1, "levels": [4, "x"] }""")]
+    [InlineData("""{ "yield": { "bonus": 3, "amount": null } }""")]
+    [InlineData("""{ "$type": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+BigFarm", "cost": 3 }""")]
+    [InlineData("""{ "yield": { "$ref": "1" } }""")]
+    [InlineData("""{ "$id": "1", "cost": 3 }""")]
+    [InlineData("""[1, 2]""")]
+    [InlineData("\"{ not json\"")]
+    public void ABadEntryIsRefusedWholeAndLoggedWithItsKey(string entry)
+    {
+        WriteRemote($$"""{ "{{FarmKey}}": {{entry}} }""");
+        Fetch();
+        WriteFarm();
+        _game.LoadContent();
+        var farm = _game.loop.assets.Get<Farm>("Farm");
+
+        Assert.Equal(Designer, farm.Describe());
+        var error = Assert.Single(_game.Logged(LogLevel.Error));
+        Assert.Contains(FarmKey, error.message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AssetReferencesAreReadAsNameAndIdentifierAndAnUnknownOneKeepsTheValue()
+    {
+        const string WheatId = "2f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b", CornId = "3f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b";
+        WriteRemote($$"""{ "{{FarmKey}}": { "seed": "Wheat[{{WheatId}}]", "seeds": ["Gone[4f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b]", "Corn[{{CornId}}]"] } }""");
+        WriteFarm();
+        _game.WriteContent("assets/Wheat.json", $$"""{ "$type": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Seed", "$name": "Wheat", "_identifier": "{{WheatId}}" }""");
+        _game.WriteContent("assets/Corn.json", $$"""{ "$type": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Seed", "$name": "Corn", "_identifier": "{{CornId}}" }""");
+        _game.WriteContent("scenes/Index.scene.json", """
+            { "objects": [ { "name": "Index", "components": [ { "$type": "Kestrune.Common.Economy.IdentifiableResolver",
+                "_index": [ { "$asset": "Wheat" }, { "$asset": "Corn" } ] } ] } ] }
+            """);
+        _game.LoadContent();
+        Assert.NotNull(SceneManager.LoadScene("Index"));
+
+        Fetch();
+
+        var farm = _game.loop.assets.Get<Farm>("Farm");
+        Assert.Same(_game.loop.assets.Get<Seed>("Wheat"), farm.seed);
+        Assert.Equal([_game.loop.assets.Get<Seed>("Corn")], farm.seeds);
+        Assert.Empty(_game.Logged(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ASubclassInheritsTheMarkAndIsKeyedByItsAssetName()
+    {
+        WriteRemote($$"""{ "{{FarmKey}}": { "cost": 30 }, "BigFarm": { "cost": 1 } }""");
+        Fetch();
+        WriteFarm("Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+BigFarm");
+        _game.LoadContent();
+
+        Assert.Equal(30, _game.loop.assets.Get<BigFarm>("Farm").cost);
+    }
+
+    [Fact]
+    public void WithoutAFileTheFetchCompletesOnceAndTheQueueIsDropped()
+    {
+        WriteFarm();
+        _game.LoadContent();
+        var completions = LoadRemoteScene();
+        _game.RunFrames(3);
+
+        Assert.Equal(1, completions.count);
+        Assert.False(RemoteConfigController.IsInitialized());
+        Assert.Equal(0, RemoteConfigController.queuedCount);
+        Assert.Equal(Designer, _game.loop.assets.Get<Farm>("Farm").Describe());
+        Assert.Contains(_game.Logged(LogLevel.Warning), e => e.message.StartsWith("Remote configuration unavailable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFileThatIsNotAJsonObjectTakesTheUnavailablePath()
+    {
+        WriteRemote("[1, 2");
+        var (_, completions) = Fetch();
+        _game.RunFrames(3);
+
+        Assert.Equal(1, completions());
+        Assert.False(RemoteConfigController.IsInitialized());
+    }
+
+    [Fact]
+    public void OneBadEntryAmongGoodOnesDoesNotStopTheDrain()
+    {
+        WriteRemote($$"""
+            { "{{FarmKey}}": { "cost": "many" },
+              "AdOfferGenerosity.Coins": 5,
+              "Tuning": { "level": 4 } }
+            """);
+        WriteFarm();
+        _game.LoadContent();
+        var offers = Spawn<AdOffers>();
+        var tuning = Spawn<Tuning>();
+        Assert.Equal(3, RemoteConfigController.queuedCount);
+
+        var (_, completions) = Fetch();
+        _game.RunFrames(3);
+
+        Assert.Equal(Designer, _game.loop.assets.Get<Farm>("Farm").Describe());
+        Assert.Equal(5, offers.coins);
+        Assert.Equal(4, tuning.level);
+        Assert.Equal(1, completions());
+        Assert.Single(_game.Logged(LogLevel.Error));
+    }
+
+    [Fact]
+    public void EachFetchCompletesExactlyOnceAndTheValuesAreAppliedOnce()
+    {
+        var (controller, completions) = Fetch(); // no file yet: fails
+        controller.FetchConfiguration();         // fails again
+        Assert.Equal(2, completions());
+
+        WriteRemote("""{ "AdOfferGenerosity.Coins": 5 }""");
+        controller.FetchConfiguration();
+        controller.FetchConfiguration();         // joins the fetch in progress
+        Assert.True(_game.RunUntil(RemoteConfigController.IsInitialized, MaxFrames));
+        _game.RunFrames(3);
+        Assert.Equal(4, completions());
+
+        controller.FetchConfiguration();         // values are here: only reports
+        Assert.Equal(5, completions());
+        Assert.Equal(1, Logged(CachedLine));
+    }
+
+    [Fact]
+    public void TheAdOfferFactorsUseTheirFixedKeysAndKeepTheirValueWhenAbsent()
+    {
+        WriteRemote("""{ "AdOfferGenerosity.Coins": 5, "AdOffers._resource": 9 }""");
+        Fetch();
+
+        var offers = Spawn<AdOffers>();
+
+        Assert.Equal(5, offers.coins);
+        Assert.Equal(3, offers.resource);
+    }
+
+    [Fact]
+    public void MarkedMembersAreReadByTheirType()
+    {
+        WriteRemote("""
+            { "Tuning": { "level": 4 },
+              "Tuning.ratio": 0.1, "Tuning.big": 6400000000000000001, "Tuning.on": true,
+              "Tuning.label": "hi", "Tuning.rate": "fast", "Tuning._hidden": 8 }
+            """);
+        Fetch();
+
+        var tuning = Spawn<Tuning>();
+
+        Assert.Equal(4, tuning.level);
+        Assert.Equal((double)0.1f, tuning.ratio); // read through the float getter, as the service gives it
+        Assert.Equal(6400000000000000001L, tuning.big);
+        Assert.True(tuning.on);
+        Assert.Equal("hi", tuning.label);
+        Assert.Equal(8, tuning.hidden);
+        Assert.Equal(2, tuning.rate);
+        Assert.Contains("Tuning.rate", Assert.Single(_game.Logged(LogLevel.Error)).message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(typeof(Tuning), "Tuning", "Tuning.ratio")]
+    [InlineData(typeof(Stall), "Market", "Market.ratio")]
+    [InlineData(typeof(Kiosk), "Kiosk[k1]", "Kiosk[k1].ratio")]
+    public void ComponentKeys(Type type, string classKey, string memberKey)
+    {
+        var component = new SceneObject("Keyed", type).GetComponent(type)!;
+        var mark = (RemoteConfigAttribute?)Attribute.GetCustomAttribute(type, typeof(RemoteConfigAttribute));
+
+        var key = RemoteConfigController.GetKey(component, mark);
+
+        Assert.Equal(classKey, key);
+        Assert.Equal(memberKey, RemoteConfigController.GetKey(typeof(Tuning).GetField("ratio")!, null, key));
+        Assert.Equal("Fixed", RemoteConfigController.GetKey(typeof(Tuning).GetField("ratio")!, new RemoteConfigAttribute("Fixed"), key));
+    }
+}

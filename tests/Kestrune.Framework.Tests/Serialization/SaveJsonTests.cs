@@ -1,0 +1,142 @@
+using System.Text;
+using Kestrune.Common;
+using Kestrune.Common.Persistence;
+using Platform.Core;
+
+namespace Kestrune.Framework.Tests.Serialization;
+
+public class SaveJsonTests
+{
+    static readonly SaveJsonSettings s_pretty = new() { pretty = true };
+
+    static SampleState Sample() => new()
+    {
+        baseValue = 7,
+        timestamp = 640_000_000_000_000_123,
+        ratio = 5f,
+        amount = 0.1,
+        title = "Velmora",
+        kind = SaveKind.Farm,
+        marked = 11,
+        named = 12,
+        Auto = 13,
+        Logic = 40,
+        Backed = 14,
+        items = [new() { v = 1, s = "a" }, new() { v = 2, s = "b" }],
+        numbers = [1, 2, 3],
+    };
+
+    [Fact]
+    public void Writing_follows_the_member_rules()
+    {
+        var text = Encoding.UTF8.GetString(SaveJson.Serialize(Sample(), s_pretty));
+
+        Assert.Contains("\"timestamp\": 640000000000000123", text);
+        Assert.Contains("\"ratio\": 5.0", text);
+        Assert.Contains("\"amount\": 0.1,", text);
+        Assert.Contains("\"kind\": 3", text);
+        Assert.Contains("\"_marked\": 11", text);
+        Assert.Contains("\"nm\": 12", text);
+        Assert.Contains("\"Auto\": 13", text);
+        Assert.Contains("\"Backed\": 14", text);
+        Assert.DoesNotContain("\"x\"", text);
+        Assert.DoesNotContain("Logic", text);
+        Assert.DoesNotContain("_hidden", text);
+        Assert.DoesNotContain("beforeWrites", text);
+        Assert.True(text.IndexOf("\"timestamp\"") < text.IndexOf("\"baseValue\""), "own members come before the base's");
+        Assert.StartsWith("{\n    \"timestamp\"", text.Replace("\r\n", "\n"));
+        Assert.DoesNotContain(" ", Encoding.UTF8.GetString(SaveJson.Serialize(Sample(), new SaveJsonSettings())).Replace("Velmora", ""));
+    }
+
+    [Fact]
+    public void A_round_trip_keeps_every_saved_value()
+    {
+        var loaded = new SampleState();
+        SaveJson.Populate(loaded, SaveJson.Serialize(Sample(), s_pretty), new SaveJsonSettings());
+
+        Assert.Equal(640_000_000_000_000_123, loaded.timestamp);
+        Assert.Equal((7, 5f, 0.1, "Velmora", SaveKind.Farm), (loaded.baseValue, loaded.ratio, loaded.amount, loaded.title, loaded.kind));
+        Assert.Equal((11, 12, 13, 14, 0), (loaded.marked, loaded.named, loaded.Auto, loaded.Backed, loaded.hidden));
+        Assert.Equal([1, 2, 3], loaded.numbers);
+        Assert.Equal(["a", "b"], loaded.items.Select(i => i.s));
+    }
+
+    [Fact]
+    public void Reading_fills_lists_by_position_replaces_arrays_and_keeps_missing_members()
+    {
+        var first = new SaveItem { v = 9, s = "kept" };
+        var state = new SampleState { title = "designer", items = [first], numbers = [5, 6, 7, 8] };
+        var json = """{ "unknown": { "a": [1, 2] }, "items": [ { "v": 1 }, { "v": 2, "s": "new" } ], "numbers": [ 1 ] }""";
+
+        SaveJson.Populate(state, Encoding.UTF8.GetBytes(json), new SaveJsonSettings());
+
+        Assert.Same(first, state.items[0]);
+        Assert.Equal((1, "kept"), (first.v, first.s));
+        Assert.Equal((2, "new"), (state.items[1].v, state.items[1].s));
+        Assert.Equal([1], state.numbers);
+        Assert.Equal("designer", state.title);
+    }
+
+    [Fact]
+    public void Shared_objects_and_known_types_round_trip_through_metadata()
+    {
+        var item = new SaveItem { v = 4 };
+        var state = new SampleState { shared = item, sharedAgain = item, slot = new SpecialItem { level = 2, bonus = 3 } };
+        var bytes = SaveJson.Serialize(state, new SaveJsonSettings());
+        var text = Encoding.UTF8.GetString(bytes);
+        Assert.Contains("\"$id\":\"1\"", text);
+        Assert.Contains("{\"$ref\":\"1\"}", text);
+        Assert.Contains("\"$type\":\"SpecialItem\"", text);
+
+        var loaded = new SampleState();
+        SaveJson.Populate(loaded, bytes, new SaveJsonSettings());
+
+        Assert.Same(loaded.shared, loaded.sharedAgain);
+        Assert.Equal(3, Assert.IsType<SpecialItem>(loaded.slot).bonus);
+    }
+
+    [Theory]
+    [InlineData("truncated", """{ "timestamp": 5, "items": [ { "v": 1 """)]
+    [InlineData("empty", "")]
+    [InlineData("not an object", "[1, 2]")]
+    [InlineData("text for a number", """{ "timestamp": "5" }""")]
+    [InlineData("a float for a long", """{ "timestamp": 5.5 }""")]
+    [InlineData("an object for a list", """{ "items": { "v": 1 } }""")]
+    [InlineData("unlisted $type", """{ "slot": { "$type": "SampleState", "level": 1 } }""")]
+    [InlineData("a type name that exists but is not listed", """{ "slot": { "$type": "System.IO.FileInfo" } }""")]
+    [InlineData("dangling $ref", """{ "shared": { "$ref": "1" }, "sharedAgain": { "$id": "1", "v": 2 } }""")]
+    [InlineData("$id after members", """{ "shared": { "v": 2, "$id": "1" } }""")]
+    [InlineData("two values", """{ } { }""")]
+    [InlineData("a value that is not finite", """{ "ratio": 1e300 }""")]
+    public void Malformed_text_is_rejected(string why, string json)
+    {
+        var ex = Record.Exception(() => SaveJson.Populate(new SampleState(), Encoding.UTF8.GetBytes(json), new SaveJsonSettings()));
+        Assert.True(ex is SaveJsonException, $"{why}: {ex?.GetType().Name ?? "no error"}");
+    }
+
+    [Fact]
+    public void Outside_input_honours_no_metadata()
+    {
+        var json = Encoding.UTF8.GetBytes("""{ "slot": { "$type": "SpecialItem" } }""");
+        Assert.Throws<SaveJsonException>(() => SaveJson.Populate(new SampleState(), json, new SaveJsonSettings { allowMetadata = false }));
+    }
+
+    [Fact]
+    public void Hooks_run_once_per_object_and_after_read_hooks_of_an_off_thread_load_run_on_the_main_thread()
+    {
+        using var fx = new GameFixture();
+        var adapter = Events.Build.Component<JsonAdapter>();
+        var state = new SampleState();
+        var bytes = adapter.Serialize(state, adapter.OnPrepare());
+        Assert.Equal((1, 1), (state.beforeWrites, state.afterWrites));
+
+        int mainThread = Environment.CurrentManagedThreadId;
+        var args = adapter.OnPrepare();
+        var load = Task.Run(() => adapter.Deserialize(state, bytes, 0, bytes.Length, args));
+        Assert.True(fx.RunUntil(() => load.IsCompleted, 1_000_000));
+
+        Assert.True(load.IsCompletedSuccessfully, load.Exception?.ToString());
+        Assert.Equal((1, 1), (state.beforeReads, state.afterReads));
+        Assert.Equal(mainThread, state.afterReadThread);
+    }
+}
