@@ -90,6 +90,23 @@ internal sealed class GameFixture : IDisposable
     {
         host.Dispose();
         Log.messageLogged -= Record;
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        DeleteFolder();
+    }
+
+    // A write a test left running (a save it refused to wait for) may still land a file while we clean up.
+    void DeleteFolder()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(10);
+            }
+        }
     }
 }
