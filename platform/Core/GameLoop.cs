@@ -68,6 +68,12 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
     /// <summary>The string tables of the content and the current locale.</summary>
     public LocalizationService localization { get; } = new();
 
+    /// <summary>The enabled colliders, for ray casts.</summary>
+    public Physics.ColliderSet colliders { get; } = new();
+
+    /// <summary>The drawing surface's size and density, kept current by the host.</summary>
+    public ScreenInfo screen { get; } = new();
+
     /// <summary>What the windowed host draws each frame.</summary>
     public RenderList renderers { get; } = new();
 

@@ -76,9 +76,21 @@ public sealed class WindowHost : IDisposable
         ApplyFrameRate();
         // The user's close can't be foreseen, so without a frame limit every frame may be the last one.
         _captureThisFrame = _window.screenshotPath is not null && (maxFrames is null || framesRun + 1 >= maxFrames);
+        UpdateScreen();
         loop.RunFrame(Raylib.GetFrameTime());
         framesRun++;
         ReadWindowState();
+    }
+
+    void UpdateScreen()
+    {
+        var screen = loop.screen;
+        screen.width = Raylib.GetScreenWidth();
+        screen.height = Raylib.GetScreenHeight();
+        // Density from the monitor's physical size when it reports one; 0 otherwise.
+        int monitor = Raylib.GetCurrentMonitor();
+        int widthMillimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        screen.dpi = widthMillimetres > 0 ? Raylib.GetMonitorWidth(monitor) / (widthMillimetres / 25.4f) : 0f;
     }
 
     void ApplyFrameRate()

@@ -1,0 +1,14 @@
+using Platform.Core;
+
+namespace Platform.Rendering;
+
+/// <summary>The running game's screen: width and height in pixels (origin bottom-left, y up) and density.</summary>
+public static class Screen
+{
+    static ScreenInfo info => GameLoop.current?.screen ?? s_default;
+    static readonly ScreenInfo s_default = new();
+
+    public static int width => info.width;
+    public static int height => info.height;
+    public static float dpi => info.dpi;
+}
