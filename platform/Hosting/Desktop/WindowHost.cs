@@ -40,6 +40,7 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         loop.render = Render;
+        loop.pollInput = new RaylibInput().Poll;
     }
 
     public GameLoop loop { get; }
