@@ -1,13 +1,12 @@
 using System.Numerics;
 using Platform.Scenes;
-using Velmora.Game.Tests.World;
 using Velmora.World;
 
 namespace Velmora.Game.Tests.Fog;
 
 public sealed class FogOfWarRendererTests : IDisposable
 {
-    readonly WorldFixture _game = new();
+    readonly GameWorld _game = new();
     readonly FogOfWarRenderer _fog;
 
     public FogOfWarRendererTests()

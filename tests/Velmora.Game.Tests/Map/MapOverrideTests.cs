@@ -1,4 +1,3 @@
-using Velmora.Game.Tests.World;
 using Velmora.World;
 
 namespace Velmora.Game.Tests.Maps;
@@ -8,7 +7,7 @@ public class MapOverrideTests
     [Fact]
     public void An_override_fixes_the_terrain_of_its_tile()
     {
-        using var world = new WorldFixture();
+        using var world = new GameWorld();
         world.LoadAssets(("Map.json", """
             { "$type": "Velmora.World.Map", "$name": "Map",
               "_elevationOverrides": [ { "tileIndex": 1203, "elevation": "Mountain" }, { "tileIndex": 101, "elevation": "Water" } ] }
@@ -25,7 +24,7 @@ public class MapOverrideTests
     [Fact]
     public void Two_overrides_of_one_tile_stop_init_before_any_tile_is_built()
     {
-        using var world = new WorldFixture();
+        using var world = new GameWorld();
         world.LoadAssets(("Map.json", """
             { "$type": "Velmora.World.Map", "$name": "Map",
               "_elevationOverrides": [ { "tileIndex": 1, "elevation": 4 }, { "tileIndex": 1, "elevation": 2 } ] }

@@ -14,7 +14,7 @@ public sealed class GameStateTests : IDisposable
     // Each recording store notes its asset name when reset; the tests run one at a time.
     static readonly List<string> s_resets = [];
 
-    readonly StateWorld _world = new();
+    readonly GameWorld _world = new();
 
     public GameStateTests() => s_resets.Clear();
 

@@ -12,7 +12,7 @@ public sealed class SavedShapeJsonTests : IDisposable
 {
     static readonly long s_noon = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local).Ticks;
 
-    readonly StateWorld _world = new();
+    readonly GameWorld _world = new();
 
     public void Dispose() => _world.Dispose();
 

@@ -3,18 +3,23 @@ using Platform.Core;
 using Platform.Hosting;
 using Platform.Serialization;
 
-namespace Velmora.Game.Tests.State;
+namespace Velmora.Game.Tests;
 
-/// <summary>A headless game with a manual wall clock and a fresh data folder, for making state assets.</summary>
-internal sealed class StateWorld : IDisposable
+/// <summary>
+/// A headless game for one test: a scratch content folder, a fresh data folder, a manual wall clock, and the game's,
+/// framework's and services' types allowed in content. Frames are 0.1 s.
+/// </summary>
+internal sealed class GameWorld : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-state-tests-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-game-tests-" + Guid.NewGuid().ToString("N"));
+    readonly string _assets;
 
-    public StateWorld()
+    public GameWorld()
     {
         contentDirectory = Path.Combine(_folder, "content");
-        Directory.CreateDirectory(Path.Combine(contentDirectory, "assets"));
-        TypeRegistry.RegisterAssembly(typeof(Velmora.Core.GameState).Assembly);
+        _assets = Path.Combine(contentDirectory, "assets");
+        Directory.CreateDirectory(_assets);
+        TypeRegistry.RegisterAssembly(typeof(Velmora.World.Map).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Kestrune.Common.Util).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Kestrune.Purchasing.IAPProductState).Assembly);
         host = new HeadlessHost(new PlatformOptions
@@ -32,13 +37,15 @@ internal sealed class StateWorld : IDisposable
 
     public string contentDirectory { get; }
 
-    /// <summary>Writes one asset file and loads the content; fails the test on any content error.</summary>
+    /// <summary>Writes the asset files and loads the content; fails the test on any content error.</summary>
     public void LoadAssets(params (string file, string json)[] assets)
     {
-        foreach (var (file, json) in assets) File.WriteAllText(Path.Combine(contentDirectory, "assets", file), json);
+        foreach (var (file, json) in assets) File.WriteAllText(Path.Combine(_assets, file), json);
         var errors = host.loop.LoadContent(logEach: false);
         Assert.True(errors.count == 0, errors.ToString());
     }
+
+    public T Get<T>(string name) where T : DataAsset => host.loop.assets.Get<T>(name);
 
     public T Create<T>(string name) where T : DataAsset => host.loop.assets.Create<T>(name);
 
