@@ -55,7 +55,7 @@ public partial class Map : HexGrid<TileData>, IPersistable<MapState>
         base.Init(elevationData, varianceData);
         _regions = FindLandSubsets().Select(subset => new Region(subset)).ToArray();
         var tiles = cells;
-        Dispatch(listener => listener.OnMapInitialized(tiles));
+        Dispatch(tiles, static (listener, all) => listener.OnMapInitialized(all));
     }
 
     public override TileData CreateTile(int id, HexCoordinates coordinates, Vector3 position, int elevation, float variance)
@@ -211,33 +211,12 @@ public partial class Map : HexGrid<TileData>, IPersistable<MapState>
     void OnTileChanged(TileData tile, TileState old)
     {
         GetRegion(tile)?.OnTileStateChanged(tile, old);
-        var current = tile.state;
-        int count = _listeners.Count;
-        _dispatchDepth++;
-        try
-        {
-            // Listeners added during the walk wait for the next change.
-            for (int i = 0; i < count; i++)
-            {
-                var listener = _listeners[i];
-                if (listener is null) continue;
-                try
-                {
-                    listener.OnTileDataChanged(tile, old, current);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, this);
-                }
-            }
-        }
-        finally
-        {
-            EndDispatch();
-        }
+        // A static call with its arguments passed along: no closure per change.
+        Dispatch((tile, old, current: tile.state), static (listener, change) => listener.OnTileDataChanged(change.tile, change.old, change.current));
     }
 
-    void Dispatch(Action<IMapListener> call)
+    /// <summary>Calls every listener in registration order, each guarded; listeners added meanwhile wait for the next call.</summary>
+    void Dispatch<TArgs>(TArgs args, Action<IMapListener, TArgs> call)
     {
         int count = _listeners.Count;
         _dispatchDepth++;
@@ -249,7 +228,7 @@ public partial class Map : HexGrid<TileData>, IPersistable<MapState>
                 if (listener is null) continue;
                 try
                 {
-                    call(listener);
+                    call(listener, args);
                 }
                 catch (Exception e)
                 {
