@@ -2,9 +2,40 @@ using Platform.Assets;
 
 namespace Platform.Rendering;
 
-/// <summary>An image asset's size in pixels; the pixels themselves come with the renderer.</summary>
+/// <summary>
+/// An image: its size and, for textures filled at run time, its pixels on the CPU. <see cref="Apply"/> marks new
+/// pixels, so a backend uploads them once, the next time the texture is drawn with.
+/// </summary>
 public class Texture : DataAsset
 {
     public int width;
     public int height;
+
+    public TextureFormat format { get; private set; }
+
+    /// <summary>Row-major pixels, row 0 first; null for an image that lives only in the backend.</summary>
+    public byte[]? pixels { get; private set; }
+
+    /// <summary>Rises at every <see cref="Apply"/>; a backend compares it with what it uploaded last.</summary>
+    public int version { get; private set; }
+
+    /// <summary>The backend's upload of this texture, or null before the first use.</summary>
+    public object? backendHandle { get; set; }
+
+    /// <summary>A run-time texture of the given size and format, its pixels zeroed.</summary>
+    public static Texture Create(int width, int height, TextureFormat format)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
+        var texture = new Texture();
+        texture.width = width;
+        texture.height = height;
+        texture.format = format;
+        texture.pixels = new byte[width * height * BytesPerPixel(format)];
+        return texture;
+    }
+
+    public static int BytesPerPixel(TextureFormat format) => format == TextureFormat.R8 ? 1 : 4;
+
+    /// <summary>Marks the pixels as changed.</summary>
+    public void Apply() => version++;
 }

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>One primitive of a model: its shape, colour and placement within the model.</summary>
+[Serializable]
+public sealed class ModelPart
+{
+    public PrimitiveShape shape;
+    public Color color = Color.white;
+    public Vector3 position;
+
+    /// <summary>Euler angles in degrees, applied z, then x, then y (as transforms are).</summary>
+    public Vector3 rotation;
+
+    public Vector3 scale = Vector3.One;
+}
