@@ -77,10 +77,13 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
     /// <summary>What the windowed host draws each frame.</summary>
     public RenderList renderers { get; } = new();
 
+    /// <summary>The 3D world's cameras, light and mesh renderers; a host renders it through its backend.</summary>
+    public WorldRenderer world { get; } = new();
+
     /// <summary>Reads the input devices at the start of a frame (set by the host).</summary>
     public Action? pollInput { get; set; }
 
-    /// <summary>Draws the frame (set by the windowed host; headless draws nothing).</summary>
+    /// <summary>Draws the frame (set by the host: the window draws through Raylib, headless records the draws).</summary>
     public Action? render { get; set; }
 
     /// <summary>Runs after the end-of-frame routines, e.g. to capture the finished frame.</summary>
@@ -173,6 +176,8 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            world.Clear();
+            ShaderGlobals.Clear();
             isDisposed = true;
             s_current = null;
             Log.Shutdown();

@@ -1,15 +1,21 @@
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Hosting;
 
 /// <summary>
 /// Runs the game loop with no window at a fixed frame time; real time is simulated from the frame count, so runs
-/// (and tests) are repeatable. Pause, focus and quit come by call.
+/// (and tests) are repeatable. Pause, focus and quit come by call. The world renders into a <see cref="RecordingRenderBackend"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
     const double QuitGraceSeconds = 10d;
+
+    /// <summary>A phone held upright, for a screen that has no size of its own.</summary>
+    public const int HeadlessScreenWidth = 1080;
+
+    public const int HeadlessScreenHeight = 1920;
 
     double _simulatedRealtime;
     readonly QuitSequence _quit = new(QuitGraceSeconds);
@@ -19,9 +25,19 @@ public sealed class HeadlessHost : IDisposable
         if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), "Frame time must be positive.");
         this.frameTime = frameTime;
         loop = new GameLoop(options, () => _simulatedRealtime);
+        if (loop.screen.width <= 0 || loop.screen.height <= 0)
+        {
+            loop.screen.width = HeadlessScreenWidth;
+            loop.screen.height = HeadlessScreenHeight;
+        }
+        // The world is rendered for real, into a recorder: culling and batching run as they would in a window.
+        loop.render = () => loop.world.Render(renderBackend, loop.screen.width, loop.screen.height);
     }
 
     public GameLoop loop { get; }
+
+    /// <summary>Receives each frame's views and draw calls.</summary>
+    public RecordingRenderBackend renderBackend { get; } = new();
 
     public float frameTime { get; set; }
 

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Physics;
 using Platform.Scenes;
 
 namespace Platform.Rendering;
 
 /// <summary>
-/// A view of the world from its object's transform, perspective or orthographic. Drawing through it comes with
-/// the 3D renderer; the settings are what game code reads and changes.
+/// A view of the world from its object's transform, perspective or orthographic. While enabled it is one of the
+/// loop's world cameras, drawn in increasing <see cref="depth"/>, then in the order they were enabled.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -24,10 +25,74 @@ public sealed class Camera : Component
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(25, 40, 50);
 
+    /// <summary>The layers it draws: bit n stands for layer n.</summary>
+    public int cullingMask = ~0;
+
+    /// <summary>Cameras draw in increasing depth, so a higher one draws over a lower one.</summary>
+    public float depth;
+
+    /// <summary>Whether the view is cleared to <see cref="backgroundColor"/> before drawing.</summary>
+    public bool clearBackground = true;
+
+    internal long worldSequence;
+    internal bool inWorld;
+
     /// <summary>Width over height of the screen it draws to.</summary>
     public float aspect => Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
 
-    float halfHeightAtUnitDepth => MathF.Tan(fieldOfView * MathF.PI / 360f);
+    /// <summary>
+    /// World to camera space: the inverse of the camera's world pose without scale. Left-handed, the camera looks
+    /// along +z with +x right and +y up.
+    /// </summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var inverse = Quaternion.Conjugate(transform.rotation);
+            return Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateFromQuaternion(inverse);
+        }
+    }
+
+    /// <summary>Camera space to clip space for the screen's aspect; see <see cref="ProjectionFor"/>.</summary>
+    public Matrix4x4 projectionMatrix => ProjectionFor(aspect);
+
+    /// <summary>
+    /// Camera space to clip space for a surface of the given aspect, for row vectors (clip = v * M): x right, y up,
+    /// z from −w at the near plane to w at the far plane; w is the camera-space depth when perspective and 1 when
+    /// orthographic.
+    /// </summary>
+    public Matrix4x4 ProjectionFor(float aspect)
+    {
+        if (!(aspect > 0f)) aspect = 1f;
+        float near = nearClipPlane;
+        float far = farClipPlane;
+        float range = far - near;
+        if (MathF.Abs(range) < 1e-6f) range = 1e-6f;
+        if (orthographic)
+        {
+            float size = MathF.Abs(orthographicSize) < 1e-6f ? 1e-6f : orthographicSize;
+            return new Matrix4x4(
+                1f / (size * aspect), 0, 0, 0,
+                0, 1f / size, 0, 0,
+                0, 0, 2f / range, 0,
+                0, 0, -(far + near) / range, 1);
+        }
+        float f = 1f / halfHeightAtUnitDepth;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / range, 1,
+            0, 0, -2f * far * near / range, 0);
+    }
+
+    float halfHeightAtUnitDepth
+    {
+        get
+        {
+            float t = MathF.Tan(fieldOfView * MathF.PI / 360f);
+            return MathF.Abs(t) < 1e-6f ? 1e-6f : t;
+        }
+    }
 
     /// <summary>
     /// A world point in screen pixels (origin bottom-left, y up) and its depth in front of the camera along its
@@ -35,19 +100,11 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var local = transform.InverseTransformDirection(world - transform.position);
-        float x, y;
-        if (orthographic)
-        {
-            x = local.X / (orthographicSize * aspect);
-            y = local.Y / orthographicSize;
-        }
-        else
-        {
-            float depth = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
-            x = local.X / (depth * halfHeightAtUnitDepth * aspect);
-            y = local.Y / (depth * halfHeightAtUnitDepth);
-        }
+        var local = Vector3.Transform(world, worldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(local, 1f), projectionMatrix);
+        float w = orthographic ? 1f : MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        float x = clip.X / w;
+        float y = clip.Y / w;
         return new Vector3((x + 1f) / 2f * Screen.width, (y + 1f) / 2f * Screen.height, local.Z);
     }
 
@@ -56,14 +113,21 @@ public sealed class Camera : Component
     {
         float x = screenPoint.X / Math.Max(1, Screen.width) * 2f - 1f;
         float y = screenPoint.Y / Math.Max(1, Screen.height) * 2f - 1f;
+        // Undo the projection into camera space, then turn by the camera's pose.
+        var projection = projectionMatrix;
+        var rotation = transform.rotation;
         if (orthographic)
         {
-            var origin = transform.position + transform.right * (x * orthographicSize * aspect) + transform.up * (y * orthographicSize);
-            return new Ray(origin + transform.forward * nearClipPlane, transform.forward);
+            var local = new Vector3((x - projection.M41) / projection.M11, (y - projection.M42) / projection.M22, nearClipPlane);
+            return new Ray(transform.position + Vector3.Transform(local, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
         }
-        var direction = transform.TransformDirection(new Vector3(x * halfHeightAtUnitDepth * aspect, y * halfHeightAtUnitDepth, 1f));
-        return new Ray(transform.position, direction);
+        var direction = new Vector3(x / projection.M11, y / projection.M22, 1f);
+        return new Ray(transform.position, Vector3.Transform(direction, rotation));
     }
+
+    protected override void OnEnable() => GameLoop.Require().world.Add(this);
+
+    protected override void OnDisable() => GameLoop.current?.world.Remove(this);
 
     /// <summary>The first enabled camera tagged "MainCamera" on a loaded object, or null.</summary>
     public static Camera? main

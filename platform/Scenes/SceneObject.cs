@@ -115,6 +115,7 @@ public sealed class SceneObject : PlatformObject
 
         Detach();
         parent = newParent;
+        transform.MarkDirty();
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -284,6 +285,7 @@ public sealed class SceneObject : PlatformObject
     {
         if (parent is { } p) p._children.Remove(this);
         else scene?.RemoveRoot(this);
+        if (parent is not null) transform.MarkDirty();
         parent = null;
     }
 
@@ -300,6 +302,7 @@ public sealed class SceneObject : PlatformObject
     {
         child.Detach();
         child.parent = this;
+        child.transform.MarkDirty();
         _children.Add(child);
         child.AssignScene(scene);
     }

@@ -5,28 +5,64 @@ namespace Platform.Scenes;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world is left-handed:
 /// +x east, +y up, +z north (forward); conversion to the renderer's axes happens in the render backend only.
+/// The world matrix is cached: a change of pose or parent marks the transform and its descendants dirty, and the
+/// next read recomputes it. A dirty transform's descendants are always dirty too, so a clean one can trust its cache.
 /// </summary>
 public class Transform
 {
+    // Stamps come from one counter so a stamp never repeats, even across transforms replaced on the same object.
+    static long s_lastWorldVersion;
+
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => sceneObject = owner;
+    Matrix4x4 _localToWorld;
+    bool _dirty = true;
+    long _worldVersion;
+    Matrix4x4 _worldToLocal;
+    long _inverseVersion = -1;
+
+    internal Transform(SceneObject owner)
+    {
+        sceneObject = owner;
+        // A transform replacing another (a rect transform) starts dirty, so its children must be dirty as well.
+        foreach (var child in owner.children) child.transform.MarkDirty();
+    }
 
     public SceneObject sceneObject { get; }
 
     public Transform? parent => sceneObject.parent?.transform;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
     public Vector3 localEulerAngles
@@ -38,14 +74,46 @@ public class Transform
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 localToWorldMatrix => parent is { } p ? localMatrix * p.localToWorldMatrix : localMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_dirty) Recompute();
+            return _localToWorld;
+        }
+    }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>
+    /// Changes whenever the world matrix is recomputed to a different value; equal stamps mean an equal matrix, so
+    /// whatever is derived from it (world bounds) can be kept until the stamp moves.
+    /// </summary>
+    public long worldVersion
+    {
+        get
+        {
+            if (_dirty) Recompute();
+            return _worldVersion;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var version = worldVersion;
+            if (_inverseVersion != version)
+            {
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseVersion = version;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 position
     {
-        get => parent is { } p ? p.TransformPoint(_localPosition) : _localPosition;
-        set => _localPosition = parent is { } p ? p.InverseTransformPoint(value) : value;
+        get => localToWorldMatrix.Translation;
+        set => localPosition = parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     public Quaternion rotation
@@ -111,6 +179,26 @@ public class Transform
         _localPosition = from._localPosition;
         _localRotation = from._localRotation;
         _localScale = from._localScale;
+        MarkDirty();
+    }
+
+    /// <summary>Marks this transform and its descendants for recomputing; an already dirty subtree is left as it is.</summary>
+    internal void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        var children = sceneObject.children;
+        for (int i = 0; i < children.Count; i++) children[i].transform.MarkDirty();
+    }
+
+    void Recompute()
+    {
+        var local = localMatrix;
+        var world = parent is { } p ? local * p.localToWorldMatrix : local;
+        _dirty = false;
+        if (world == _localToWorld && _worldVersion != 0) return;
+        _localToWorld = world;
+        _worldVersion = ++s_lastWorldVersion;
     }
 
     internal virtual void CopyFrom(Transform from) => CopyLocalPose(from);

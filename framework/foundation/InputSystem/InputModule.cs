@@ -30,6 +30,7 @@ public class InputModule : PointerInputModule
 
     Action? _raiseBackPressed;
     Action<int>? _checkUIPointerDown;
+    Func<int, bool>? _pointerOnUI;
     bool _building;
 
     /// <summary>A pointer went down.</summary>
@@ -233,12 +234,17 @@ public class InputModule : PointerInputModule
         _checkUIPointerDown = CheckUIPointerDown;
         onBackPressed += _raiseBackPressed;
         onInputStart += _checkUIPointerDown;
+        // The touch camera lives below the framework, so it asks through this hook whether a press began on UI.
+        _pointerOnUI = HasUIInput;
+        TouchCamera.isPointerOnUI = _pointerOnUI;
     }
 
     protected override void OnDestroy()
     {
         onBackPressed -= _raiseBackPressed!;
         onInputStart -= _checkUIPointerDown!;
+        // A newer module may have taken the hook over; only our own is cleared.
+        if (TouchCamera.isPointerOnUI == _pointerOnUI) TouchCamera.isPointerOnUI = null;
     }
 
     public override void Process()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 
 namespace Velmora.World;
 
@@ -16,23 +17,27 @@ public sealed class FogMask
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "mask size must be positive");
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height];
+        texture = Texture.Create(width, height, TextureFormat.R8);
     }
+
+    /// <summary>The texture the shaders sample; its pixels are this mask's pixels.</summary>
+    public Texture texture { get; }
 
     public int width { get; }
 
     public int height { get; }
 
     /// <summary>Row-major, row 0 at world z = 0.</summary>
-    public byte[] pixels { get; }
+    public byte[] pixels => texture.pixels!;
 
     /// <summary>Scale (x, y) and offset (z, w) from world (x, z) to mask coordinates in 0..1.</summary>
     public Vector4 maskST { get; set; }
 
     /// <summary>Counts uploads so the renderer (and tests) can tell when the content changed.</summary>
-    public int version { get; private set; }
+    public int version => texture.version;
 
-    public void MarkUploaded() => version++;
+    /// <summary>Marks the pixels changed, so the renderer uploads them once on its next draw.</summary>
+    public void MarkUploaded() => texture.Apply();
 
     /// <summary>Mask value (0..1) at a world position; outside the mask reads as fog.</summary>
     public float Sample(float worldX, float worldZ)

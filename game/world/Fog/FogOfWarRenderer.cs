@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Common;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.Serialization;
 
 namespace Velmora.World;
@@ -67,6 +68,29 @@ public sealed class FogOfWarRenderer : ComponentInvoker
             maskST = new Vector4(1f / _mapSizeX, 1f / _mapSizeZ, 0f, 0f),
         };
         for (var i = 0; i < _drawnVisibility.Count; i++) _drawnVisibility[i] = float.NaN;
+        if (isActiveAndEnabled) Publish();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Publish();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Without a mask the map shader shows everything revealed; leave another renderer's mask alone.
+        if (_maskTexture is not null && ShaderGlobals.GetTexture(FogMask.MaskName) == _maskTexture.texture)
+            ShaderGlobals.SetTexture(FogMask.MaskName, null);
+    }
+
+    // The map shader reads the mask and its scale-offset as global values.
+    void Publish()
+    {
+        if (_maskTexture is null) return;
+        ShaderGlobals.SetTexture(FogMask.MaskName, _maskTexture.texture);
+        ShaderGlobals.SetVector(FogMask.MaskSTName, _maskTexture.maskST);
     }
 
     public void AddCell(Vector3 position, float visibility)

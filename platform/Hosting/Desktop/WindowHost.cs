@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Platform.Hosting.Desktop;
 
 /// <summary>
-/// Runs the game loop in a resizable Raylib window: frame time from the window's clock, the loop's renderers drawn
-/// each frame, minimise and restore as pause, focus as focus, the close button as quit. The only code that calls
-/// Raylib, so its native library loads only when a window is wanted.
+/// Runs the game loop in a resizable Raylib window: frame time from the window's clock, the 3D world and then the
+/// loop's 2D renderers drawn each frame, minimise and restore as pause, focus as focus, the close button as quit.
+/// The only code that calls Raylib, so its native library loads only when a window is wanted.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -16,6 +16,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions _window;
     readonly QuitSequence _quit = new(QuitGraceSeconds);
     readonly RaylibDrawContext _context = new();
+    readonly RaylibRenderBackend _backend;
     int _appliedFrameRate;
     bool _captureThisFrame;
     Image? _lastFrame;
@@ -33,10 +34,14 @@ public sealed class WindowHost : IDisposable
         try
         {
             OpenWindow();
+            // The world's shaders and buffers need the window's OpenGL context.
+            _backend = new RaylibRenderBackend();
         }
         catch
         {
             loop.Dispose();
+            if (_windowOpen) Raylib.CloseWindow();
+            _windowOpen = false;
             throw;
         }
         loop.render = Render;
@@ -116,10 +121,12 @@ public sealed class WindowHost : IDisposable
         try
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            RenderWorld();
             loop.renderers.Draw(_context);
             if (_captureThisFrame)
             {
-                // Read back before EndDrawing swaps the buffers; shapes and text are batched, so flush them first.
+                // Read back before EndDrawing swaps the buffers. The world is drawn straight through OpenGL, but
+                // shapes and text are batched, so flush them first.
                 Rlgl.DrawRenderBatchActive();
                 KeepFrame(Raylib.LoadImageFromScreen());
             }
@@ -127,6 +134,24 @@ public sealed class WindowHost : IDisposable
         finally
         {
             Raylib.EndDrawing();
+        }
+    }
+
+    // A failing world is logged and the 2D still draws over whatever it got to, so the menus stay usable.
+    void RenderWorld()
+    {
+        try
+        {
+            loop.world.Render(_backend, loop.screen.width, loop.screen.height);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            // The world's depth test and flipped culling must not reach the 2D pass, even after a failure.
+            _backend.EndFrame();
         }
     }
 
@@ -196,6 +221,8 @@ public sealed class WindowHost : IDisposable
         {
             if (_lastFrame is { } frame) Raylib.UnloadImage(frame);
             _lastFrame = null;
+            // GPU objects go while the context that owns them still exists.
+            _backend.Dispose();
             if (_windowOpen) Raylib.CloseWindow();
             _windowOpen = false;
         }
