@@ -1,0 +1,81 @@
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Serialization;
+using Velmora.World;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The shipped game scene running headless on a map of the given size, settled: drawn, fog idle, camera placed.
+/// Rendering goes through the recording backend, so a frame is the game's own work: updates, culling, batching.
+/// </summary>
+public sealed class MapScene : IDisposable
+{
+    // Long enough for the fog's dirty window (2 s) to close after the founding, at 60 frames a second.
+    const int SettleFrames = 180;
+
+    readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
+
+    public MapScene(int size, bool zoomedOut)
+    {
+        TypeRegistry.RegisterAssembly(typeof(Kestrune.Common.Util).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(Kestrune.Purchasing.IAPProductState).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(Map).Assembly);
+        host = new HeadlessHost(new PlatformOptions
+        {
+            applicationFolder = "velmora",
+            dataDirectory = _dataFolder,
+            contentDirectory = FindContent(),
+            logToConsole = false,
+        });
+        try
+        {
+            var errors = host.loop.LoadContent(logEach: false);
+            if (errors.count > 0) throw new InvalidOperationException(errors.ToString());
+            var config = host.loop.assets.FindAll<MapConfig>().Single();
+            config.sizeX = size;
+            config.sizeZ = size;
+            if (SceneManager.LoadScene("Game") is null) throw new InvalidOperationException("The Game scene did not load.");
+            host.RunFrames(SettleFrames);
+            mapView = SceneManager.FindObjectOfType<MapView>() ?? throw new InvalidOperationException("The Game scene has no map view.");
+            if (zoomedOut) ShowWholeMap(size);
+            host.RunFrames(2);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessHost host { get; }
+
+    public MapView mapView { get; }
+
+    public RenderStats lastFrame => host.loop.world.lastFrame;
+
+    static void ShowWholeMap(int size)
+    {
+        var camera = SceneManager.FindObjectOfType<TouchCamera>() ?? throw new InvalidOperationException("The Game scene has no touch camera.");
+        camera.zoom = camera.maxZoom;
+        camera.lookAt = new System.Numerics.Vector3(size, 0f, size * 0.8660254f);
+    }
+
+    static string FindContent()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var content = Path.Combine(folder.FullName, "content");
+            if (File.Exists(Path.Combine(content, "project.json"))) return content;
+        }
+        throw new DirectoryNotFoundException($"No content folder with a project.json above {AppContext.BaseDirectory}.");
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true);
+    }
+}

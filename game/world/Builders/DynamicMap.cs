@@ -1,0 +1,108 @@
+using Kestrune.Common;
+using Kestrune.Common.Persistence;
+using Platform.Core;
+using Platform.Scenes;
+using Platform.Serialization;
+using Velmora.Core;
+
+namespace Velmora.World;
+
+/// <summary>
+/// Builds the map from a seeded config on its first frame, unless a saved map was restored before, and founds the
+/// town hall in the centre. Saves the seed with the tiles, and reports every tile change so the saved map follows.
+/// </summary>
+[RequireComponent(typeof(AutoResolver))]
+public class DynamicMap : Component, IPersistable<MapState>, IMapListener
+{
+    [Serialized] Map? _map = null;
+    [Serialized] MapConfig? _config = null;
+    [Serialized] MapDataGenerator? _mapGenerator = null;
+    /// <summary>The building founded in the centre of a new map.</summary>
+    [Serialized] BuildingConfig? _townHallConfig = null;
+
+    // A saved seed overrides the config's; kept here so the loaded config stays as the designer wrote it.
+    int? _restoredSeed;
+
+    public event IPersistable<MapState>.OnChangedCallback? onStateChanged;
+
+    [Resolve] public TerritoryController? tc { get; set; }
+
+    /// <summary>The seed the map is generated from: the saved one after a restore, else the config's.</summary>
+    public int seed => _restoredSeed ?? config.seed;
+
+    Map map => _map ?? throw new InvalidOperationException($"{name}: DynamicMap has no map set");
+
+    MapConfig config => _config ?? throw new InvalidOperationException($"{name}: DynamicMap has no map config set");
+
+    protected override void OnEnable() => map.RegisterMapListener(this);
+
+    protected override void OnDisable() => _map?.UnregisterMapListener(this);
+
+    protected override void Start()
+    {
+        if (!map.isInitialized) GenerateMap();
+    }
+
+    /// <summary>Generates the map afresh and founds the town hall in its centre.</summary>
+    public void GenerateMap()
+    {
+        BuildFromSeed();
+        FoundCentre();
+    }
+
+    public void Persist(MapState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.seed = seed;
+        map.Persist(state);
+    }
+
+    /// <summary>Generates the saved map's terrain again from its seed, then replays the saved tiles on it.</summary>
+    public void Restore(MapState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        // A save without a seed came from before seeds were kept: it lives on the config's map.
+        if (state.seed != 0) _restoredSeed = state.seed;
+        BuildFromSeed();
+        map.Restore(state);
+    }
+
+    public void OnMapInitialized(TileData[] tiles) { }
+
+    public void OnTileDataChanged(TileData tile, TileState oldState, TileState newState) => onStateChanged?.Invoke(this);
+
+    void BuildFromSeed()
+    {
+        var generator = _mapGenerator ?? throw new InvalidOperationException($"{name}: DynamicMap has no map generator set");
+        generator.Generate(SeededConfig());
+        map.Init(generator.heights, generator.variances);
+    }
+
+    /// <summary>The config to generate from: the designer's own, or a run-time copy carrying the saved seed.</summary>
+    MapConfig SeededConfig()
+    {
+        var designed = config;
+        if (_restoredSeed is not { } restored || restored == designed.seed) return designed;
+        return new MapConfig
+        {
+            name = designed.name,
+            sizeX = designed.sizeX,
+            sizeZ = designed.sizeZ,
+            seed = restored,
+            weights = [.. designed.weights],
+        };
+    }
+
+    void FoundCentre()
+    {
+        var territory = tc ?? throw new InvalidOperationException($"{name}: DynamicMap found no TerritoryController to found the town hall");
+        var townHall = _townHallConfig ?? throw new InvalidOperationException($"{name}: DynamicMap has no town hall config set");
+        var centre = map.GetMapCenter();
+        territory.UnlockTile(centre, TileState.OCCUPIED, BuildingType.Warehouse, townHall.name);
+        foreach (var cell in centre.neighbors)
+        {
+            if (cell is TileData neighbour && neighbour.state <= TileState.EXPLORING) territory.SetTileFree(neighbour);
+        }
+        onStateChanged?.Invoke(this);
+    }
+}

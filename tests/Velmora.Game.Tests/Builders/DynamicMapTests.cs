@@ -1,0 +1,139 @@
+using Platform.Core;
+using Velmora.Core;
+using Velmora.Game.Tests.Maps;
+using Velmora.World;
+
+namespace Velmora.Game.Tests.Builders;
+
+public sealed class DynamicMapTests
+{
+    static readonly (int x, int z) s_centre = (3, 3);
+
+    [Fact]
+    public void TheFirstFrameFoundsTheTownHallInTheCentreWithSixFreeNeighbours()
+    {
+        using var scene = new MapScene();
+        int reports = 0;
+        scene.dynamicMap.onStateChanged += _ => reports++;
+        var changes = new List<string>();
+        scene.map.RegisterMapListener(new TestMaps.Recorder("map", changes));
+
+        scene.game.host.RunFrame();
+
+        var hall = scene.map.GetCell(s_centre.x, s_centre.z);
+        Assert.Same(hall, scene.map.GetMapCenter());
+        Assert.Equal((TileState.OCCUPIED, BuildingType.Warehouse, "Townhall"), (hall.state, hall.buildingType, hall.buildingName));
+        Assert.Same(hall, scene.territory.townHallTile);
+        Assert.Same(hall, scene.map.GetTownhallTile());
+        var neighbours = hall.neighbors.OfType<TileData>().ToList();
+        Assert.Equal(6, neighbours.Count);
+        Assert.All(neighbours, tile => Assert.Equal(TileState.FREE, tile.state));
+        // The ring around the founded tiles is discovered where it touches land, never owned.
+        Assert.All(scene.map.cells.Where(tile => tile != hall && !neighbours.Contains(tile)),
+            tile => Assert.True(tile.state <= TileState.DISCOVERED, $"{tile.id} is {tile.state}"));
+        Assert.Equal(MapScene.Terrain(6, 0), scene.MapTerrain());
+        // Every tile change is reported, and the founding once more at its end.
+        Assert.Equal(changes.Count(change => !change.EndsWith("init 36", StringComparison.Ordinal)) + 1, reports);
+    }
+
+    static List<(TileType, TileState, string?)> PlayFirstFrame(int seed)
+    {
+        using var scene = new MapScene(size: 12, seed: seed);
+        scene.game.host.RunFrame();
+        return scene.map.cells.Select(tile => (tile.type, tile.state, tile.buildingName)).ToList();
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameMapAndAnotherSeedAnotherOne()
+    {
+        var first = PlayFirstFrame(seed: 17);
+        var again = PlayFirstFrame(seed: 17);
+        var other = PlayFirstFrame(seed: 18);
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
+
+    [Theory]
+    [InlineData(0, 9)] // a save without a seed lives on the config's map
+    [InlineData(5, 5)]
+    public void RestoreRegeneratesFromTheSavedSeedAndReplaysTheTiles(int savedSeed, int usedSeed)
+    {
+        using var scene = new MapScene(seed: 9);
+        var state = new MapState { seed = savedSeed };
+        int saved = 1 * 100 + 2;
+        var entry = state.GetState(saved);
+        (entry.tileState, entry.buildingType, entry.buildingName) = (TileState.OCCUPIED, BuildingType.Woodcutter, "Woodcutter");
+
+        // The persister restores before the builder's first frame, which then finds the map built.
+        scene.dynamicMap.Restore(state);
+        scene.game.host.RunFrame();
+
+        Assert.Equal(MapScene.Terrain(6, usedSeed), scene.MapTerrain());
+        var tile = scene.map.GetCell(saved)!;
+        Assert.Equal((TileState.OCCUPIED, "Woodcutter"), (tile.state, tile.buildingName));
+        Assert.Single(scene.map.cells, t => t.state > TileState.DISCOVERABLE);
+        Assert.Null(scene.territory.townHallTile);
+
+        var written = new MapState();
+        scene.dynamicMap.Persist(written);
+        Assert.Equal(usedSeed, written.seed);
+        Assert.Equal(9, scene.config.seed); // the designer's config is left as it was
+        Assert.Equal(TileState.OCCUPIED, written.GetState(saved).tileState);
+    }
+
+    [Fact]
+    public void PersistWritesTheSeedAndEveryDiscoveredTile()
+    {
+        using var scene = new MapScene(seed: 4);
+        scene.game.host.RunFrame();
+        var state = new MapState();
+
+        scene.dynamicMap.Persist(state);
+
+        Assert.Equal(4, state.seed);
+        Assert.Equal(scene.map.cells.Count(tile => tile.isDiscovered), state.Count);
+        Assert.Equal("Townhall", state.GetState(scene.map.GetMapCenter().id).buildingName);
+    }
+
+    [Fact]
+    public void ADisabledBuilderNoLongerReportsTileChanges()
+    {
+        using var scene = new MapScene();
+        scene.game.host.RunFrame();
+        int reports = 0;
+        scene.dynamicMap.onStateChanged += _ => reports++;
+        var corner = scene.map.GetCell(0, 0);
+
+        scene.map.SetTileState(corner, TileState.DISCOVERED);
+        scene.dynamicMap.enabled = false;
+        scene.map.SetTileState(corner, TileState.EXPLORING);
+
+        Assert.Equal(1, reports);
+    }
+
+    [Fact]
+    public void WithoutATerritoryControllerTheFoundingFailsLoudly()
+    {
+        using var scene = new MapScene(withTerritory: false);
+        var errors = new List<string>();
+        void OnLogged(LogEntry entry)
+        {
+            if (entry.level >= LogLevel.Error) errors.Add(entry.message);
+        }
+
+        Log.messageLogged += OnLogged;
+        try
+        {
+            scene.game.host.RunFrame();
+        }
+        finally
+        {
+            Log.messageLogged -= OnLogged;
+        }
+
+        Assert.Contains(errors, message => message.Contains("no TerritoryController", StringComparison.Ordinal));
+        Assert.True(scene.map.isInitialized);
+        Assert.All(scene.map.cells, tile => Assert.Equal(TileState.DISCOVERABLE, tile.state));
+    }
+}
