@@ -15,6 +15,7 @@ public sealed class MapScene : IDisposable
 {
     // Long enough for the fog's dirty window (2 s) to close after the founding, at 60 frames a second.
     const int SettleFrames = 180;
+    const int ShippedMapSize = 30;
 
     readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
 
@@ -56,11 +57,15 @@ public sealed class MapScene : IDisposable
 
     public RenderStats lastFrame => host.loop.world.lastFrame;
 
-    static void ShowWholeMap(int size)
+    // The scene's zoom limit shows its own 30 × 30 map whole; a larger map needs proportionally more distance.
+    void ShowWholeMap(int size)
     {
         var camera = SceneManager.FindObjectOfType<TouchCamera>() ?? throw new InvalidOperationException("The Game scene has no touch camera.");
+        var lens = camera.sceneObject.GetComponent<Camera>()!;
+        camera.maxZoom *= size / (float)ShippedMapSize;
+        lens.farClipPlane = Math.Max(lens.farClipPlane, camera.maxZoom * 3f);
+        camera.lookAt = mapView.map!.GetMapCenter().position;
         camera.zoom = camera.maxZoom;
-        camera.lookAt = new System.Numerics.Vector3(size, 0f, size * 0.8660254f);
     }
 
     static string FindContent()

@@ -102,6 +102,22 @@ public sealed class MapSceneTests : IDisposable
     }
 
     [Fact]
+    public void ZoomedAllTheWayOutTheWholeMapIsInView()
+    {
+        for (int notch = 0; notch < 40; notch++)
+        {
+            InputSimulator.Scroll(new Vector2(0f, -1f));
+            Frame();
+        }
+        Frame();
+
+        Assert.Equal(_camera.maxZoom, _camera.zoom, 3);
+        var frame = _host.loop.world.lastFrame;
+        Assert.Equal(0, frame.renderersCulled);
+        Assert.True(frame.instancesDrawn >= map.sizeX * map.sizeZ, $"only {frame.instancesDrawn} instances drawn");
+    }
+
+    [Fact]
     public void AClickSelectsATileAndShowsTheHighlightOnIt()
     {
         var tile = Neighbour(HexDirection.E);
