@@ -9,34 +9,13 @@ namespace Velmora.App.Tests;
 /// <summary>The shipped bootstrap scene, loaded as the game loads it, wired up and drawing.</summary>
 public sealed class BootstrapSceneTests : IDisposable
 {
-    readonly TempFolder _folder = new();
-    readonly HeadlessHost _host;
-    readonly List<string> _problems = [];
+    readonly ShippedGame _game = new("Bootstrap");
 
-    public BootstrapSceneTests()
-    {
-        _host = new HeadlessHost(new PlatformOptions
-        {
-            applicationFolder = Launcher.ApplicationFolder,
-            dataDirectory = _folder.path,
-            contentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
-            logToConsole = false,
-        });
-        Log.messageLogged += OnLogged;
-        Assert.True(Launcher.Boot(_host.loop, "Bootstrap", TextWriter.Null, TextWriter.Null));
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        Log.messageLogged -= OnLogged;
-        _host.Dispose();
-        _folder.Dispose();
-    }
+    HeadlessHost _host => _game.host;
 
-    void OnLogged(LogEntry entry)
-    {
-        if (entry.level >= LogLevel.Warning) _problems.Add(entry.FormatLine());
-    }
+    IReadOnlyList<string> _problems => _game.problems;
 
     ScreenText Text(string objectName) =>
         Assert.Single(SceneManager.FindObjectsOfType<ScreenText>(), t => t.name == objectName);

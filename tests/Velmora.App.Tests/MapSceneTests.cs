@@ -12,24 +12,13 @@ namespace Velmora.App.Tests;
 /// <summary>The shipped game scene, headless, played with synthetic mouse input through the whole input path.</summary>
 public sealed class MapSceneTests : IDisposable
 {
-    readonly TempFolder _folder = new();
-    readonly HeadlessHost _host;
-    readonly List<string> _problems = [];
+    readonly ShippedGame _game = new("Game");
     readonly MapView _mapView;
     readonly MapViewEffects _effects;
     readonly TouchCamera _camera;
 
     public MapSceneTests()
     {
-        _host = new HeadlessHost(new PlatformOptions
-        {
-            applicationFolder = Launcher.ApplicationFolder,
-            dataDirectory = _folder.path,
-            contentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
-            logToConsole = false,
-        });
-        Log.messageLogged += OnLogged;
-        Assert.True(Launcher.Boot(_host.loop, "Game", TextWriter.Null, TextWriter.Null));
         // The map is generated on the first frame; let the camera settle on the founded territory.
         _host.RunFrames(10);
         _mapView = Assert.Single(SceneManager.FindObjectsOfType<MapView>());
@@ -37,17 +26,11 @@ public sealed class MapSceneTests : IDisposable
         _camera = Assert.Single(SceneManager.FindObjectsOfType<TouchCamera>());
     }
 
-    public void Dispose()
-    {
-        Log.messageLogged -= OnLogged;
-        _host.Dispose();
-        _folder.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
-    void OnLogged(LogEntry entry)
-    {
-        if (entry.level >= LogLevel.Warning) _problems.Add(entry.FormatLine());
-    }
+    HeadlessHost _host => _game.host;
+
+    IReadOnlyList<string> _problems => _game.problems;
 
     Map map => _mapView.map!;
 
