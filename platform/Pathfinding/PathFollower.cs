@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Scenes;
 
 namespace Platform.Pathfinding;
@@ -8,26 +9,91 @@ namespace Platform.Pathfinding;
 /// current position to its destination on request (and by itself per its re-path policy); the path modifiers on its
 /// object see each path first.
 /// </summary>
+/// <remarks>
+/// A path waiting to be taken is the pending one; anything given or searched later replaces it, so a late answer to
+/// an older request is dropped. Automatic re-searching runs only after <see cref="SearchPath"/>; a path set from
+/// outside turns it off until the next search, and it pauses at the end of a path until the destination moves.
+/// </remarks>
 public class PathFollower : Component
 {
+    // Below this a point counts as reached, so float steps that sum to a segment's length don't cost an extra frame.
+    const float ArrivalTolerance = 1e-4f;
+
+    // How far off a segment still counts as on it (world units of extra length).
+    const float OnSegmentTolerance = 1e-3f;
+
     /// <summary>World units per second.</summary>
     public float speed = 3f;
+
+    Path? _path;
+    Path? _pending;
+    bool _pendingIsSearch;
+    bool _pendingIsRepath;
+    int _pointIndex;
+    int _plannedIndex;
+    bool _reachedEnd;
+    bool _autoRepath;
+    Vector3 _searchedDestination;
+    float _sinceSearch;
+    readonly Action<Path> _onSearchReturned;
+
+    public PathFollower() => _onSearchReturned = OnSearchReturned;
 
     public Vector3 destination { get; set; }
 
     public RepathPolicy repathPolicy { get; set; } = new();
 
-    public Path? path => throw new NotImplementedException();
+    /// <summary>The path being followed (or whose end was reached); null when stopped.</summary>
+    public Path? path => _path;
 
-    public bool hasPath => throw new NotImplementedException();
+    public bool hasPath => _path is not null;
 
-    public bool reachedEndOfPath => throw new NotImplementedException();
+    public bool reachedEndOfPath => _path is not null && _reachedEnd;
 
     /// <summary>Requests a path from the current position to <see cref="destination"/>.</summary>
-    public void SearchPath() => throw new NotImplementedException();
+    public void SearchPath() => Search(automatic: false);
+
+    void Search(bool automatic)
+    {
+        if (Pathfinder.active is not { } pathfinder)
+        {
+            Log.Warning($"{name} can't search a path: there is no active Pathfinder.", this);
+            return;
+        }
+        var request = new Path(GetFeetPosition(), destination) { callback = _onSearchReturned };
+        _pending = request;
+        _pendingIsSearch = true;
+        _pendingIsRepath = automatic;
+        _autoRepath = true;
+        _searchedDestination = destination;
+        _sinceSearch = 0f;
+        pathfinder.StartPath(request);
+    }
 
     /// <summary>Follows the path (waiting for it when not done yet); null stops the follower.</summary>
-    public void SetPath(Path? path) => throw new NotImplementedException();
+    public void SetPath(Path? path)
+    {
+        _autoRepath = false;
+        _pendingIsSearch = false;
+        if (path is null)
+        {
+            _pending = null;
+            Take(null);
+            return;
+        }
+        _pending = path;
+        if (path.pipelineState == PathState.Created)
+        {
+            if (Pathfinder.active is not { } pathfinder)
+            {
+                Log.Warning($"{name} can't start its path: there is no active Pathfinder.", this);
+                _pending = null;
+                return;
+            }
+            pathfinder.StartPath(path);
+        }
+        if (path.IsDone()) TakePending();
+    }
 
     /// <summary>Called once when the end of the path is reached.</summary>
     protected virtual void OnTargetReached() { }
@@ -35,5 +101,114 @@ public class PathFollower : Component
     public virtual Vector3 GetFeetPosition() => transform.position;
 
     /// <summary>Where the follower will be after moving <paramref name="deltaTime"/> more along its path.</summary>
-    protected virtual Vector3 CalculateNextPosition(float deltaTime) => throw new NotImplementedException();
+    protected virtual Vector3 CalculateNextPosition(float deltaTime)
+    {
+        var position = transform.position;
+        _plannedIndex = _pointIndex;
+        var points = _path?.vectorPath;
+        if (points is null || _reachedEnd) return position;
+
+        float step = speed * deltaTime;
+        int index = _pointIndex;
+        while (index < points.Count)
+        {
+            var target = points[index];
+            float distance = Vector3.Distance(position, target);
+            if (distance - step <= ArrivalTolerance)
+            {
+                position = target;
+                step = Math.Max(0f, step - distance);
+                index++;
+                continue;
+            }
+            position += (target - position) * (step / distance);
+            break;
+        }
+        _plannedIndex = index;
+        return position;
+    }
+
+    protected override void Update()
+    {
+        // A path set from outside is taken on the frame after it is done.
+        if (_pending is { } pending && !_pendingIsSearch && pending.IsDone())
+            TakePending();
+
+        if (_autoRepath && repathPolicy.mode == RepathMode.Dynamic)
+        {
+            _sinceSearch += Time.deltaTime;
+            bool waiting = _pending is not null;
+            bool settled = _reachedEnd && destination == _searchedDestination;
+            if (!waiting && !settled && _sinceSearch >= repathPolicy.interval) Search(automatic: true);
+        }
+
+        if (_path is null || _reachedEnd) return;
+        var next = CalculateNextPosition(Time.deltaTime);
+        transform.position = next;
+        _pointIndex = _plannedIndex;
+        if (_pointIndex >= (_path.vectorPath?.Count ?? 0))
+        {
+            _reachedEnd = true;
+            OnTargetReached();
+        }
+    }
+
+    void OnSearchReturned(Path returned)
+    {
+        if (!ReferenceEquals(returned, _pending) || !this.IsAlive()) return;
+        // A re-search that comes back after the follower arrived at that same destination has nothing to add.
+        if (_pendingIsRepath && _reachedEnd && _path is not null && _path.endPoint == returned.endPoint)
+        {
+            _pending = null;
+            return;
+        }
+        // Modifiers see the path before the follower takes it, lowest order first; equal orders keep component order.
+        var modifiers = GetComponents<IPathModifier>();
+        for (int i = 1; i < modifiers.Length; i++)
+        {
+            var modifier = modifiers[i];
+            int j = i - 1;
+            for (; j >= 0 && modifiers[j].order > modifier.order; j--) modifiers[j + 1] = modifiers[j];
+            modifiers[j + 1] = modifier;
+        }
+        foreach (var modifier in modifiers)
+        {
+            try
+            {
+                modifier.Apply(returned);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+            }
+        }
+        if (ReferenceEquals(returned, _pending)) TakePending();
+    }
+
+    void TakePending()
+    {
+        var taken = _pending;
+        _pending = null;
+        Take(taken);
+    }
+
+    void Take(Path? taken)
+    {
+        _pointIndex = 0;
+        _reachedEnd = false;
+        if (taken is not null && taken.error)
+        {
+            Log.Warning($"{name} stops: its path failed ({taken.errorLog}).", this);
+            taken = null;
+        }
+        _path = taken;
+        // A new search starts at the node nearest the follower, which may lie behind it on the way; going back there
+        // would make every re-search a step backwards.
+        if (taken?.vectorPath is { Count: >= 2 } points)
+        {
+            var position = transform.position;
+            float detour = Vector3.Distance(position, points[0]) + Vector3.Distance(position, points[1]) - Vector3.Distance(points[0], points[1]);
+            if (detour <= OnSegmentTolerance) _pointIndex = 1;
+        }
+    }
 }

@@ -8,7 +8,7 @@ namespace Velmora.Core;
 /// under short JSON names. Each kind uses the members it needs.
 /// </summary>
 [Serializable]
-public class ProductionBuildingState : IUpgradeState
+public class ProductionBuildingState : ITieredState, IResourceProducerState
 {
     /// <summary>The output storage's current value.</summary>
     [JsonPropertyName("out")]

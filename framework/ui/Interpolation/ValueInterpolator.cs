@@ -1,0 +1,137 @@
+using System.Collections;
+using Platform.Core;
+using Platform.Routines;
+using Platform.Scenes;
+
+namespace Kestrune.UI;
+
+/// <summary>
+/// Moves a list of values from 0 to 1 along an easing curve over a duration, one step per frame of scaled time, on a
+/// routine of an owner component. The first step runs inside <see cref="Transform(Component, IReadOnlyList{Interpolation})"/>.
+/// A run whose owner is disabled stops stepping but stays active until <see cref="Stop"/> or a new run ends it.
+/// </summary>
+public partial class ValueInterpolator
+{
+    readonly List<Interpolation> _interpolations = [];
+    Interpolator _interpolator;
+    readonly float _duration;
+    float _time;
+    bool _isTransforming;
+    Component? _updater;
+    Routine? _routine;
+
+    /// <summary>Called once when the run ends (completed or stopped), then cleared.</summary>
+    public Action? onTransformationEnd;
+
+    /// <summary>Called after every step with the raw, uneased progress.</summary>
+    public Action<float>? onTransformationStep;
+
+    public ValueInterpolator(Interpolator interpolator, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(interpolator);
+        if (!(duration >= 0f)) throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration can't be negative.");
+        _interpolator = interpolator;
+        _duration = duration;
+    }
+
+    public float duration => _duration;
+
+    public bool isTransforming => _isTransforming;
+
+    /// <summary>Elapsed time over duration, clamped to 0..1; a zero duration is always complete.</summary>
+    public float GetProgress() => _duration > 0f ? Math.Clamp(_time / _duration, 0f, 1f) : 1f;
+
+    public void SetInterpolator(Interpolator curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        _interpolator = curve;
+    }
+
+    public ValueInterpolator OnEnd(Action? callback)
+    {
+        onTransformationEnd = callback;
+        return this;
+    }
+
+    /// <summary>Starts a run of <paramref name="interpolations"/> on <paramref name="owner"/>, ending a running one first.</summary>
+    public ValueInterpolator Transform(Component owner, IReadOnlyList<Interpolation> interpolations) =>
+        Transform(owner, interpolations, 0f);
+
+    /// <summary>
+    /// Starts a run whose first step is at time 0 and whose second is at <paramref name="timeOffset"/> plus that
+    /// frame's time, so a run can pick up part-way.
+    /// </summary>
+    protected ValueInterpolator Transform(Component owner, IReadOnlyList<Interpolation> interpolations, float timeOffset)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(interpolations);
+        Stop();
+        _interpolations.Clear();
+        _interpolations.AddRange(interpolations);
+        _isTransforming = true;
+        _time = 0f;
+        OnTransformationStart();
+        _updater = owner;
+        Routine routine;
+        try { routine = owner.StartRoutine(Run(timeOffset)); }
+        catch (InvalidOperationException)
+        {
+            // An owner that can't run routines leaves no half-started run behind.
+            _isTransforming = false;
+            _updater = null;
+            throw;
+        }
+        // The first step may already have ended the run (and its end action started another, which keeps its own).
+        if (routine.isRunning) _routine = routine;
+        return this;
+    }
+
+    /// <summary>Ends a running run where it stands; values are not moved to their targets.</summary>
+    public void Stop()
+    {
+        if (_updater is null || !_isTransforming) return;
+        OnTransformationEnd();
+    }
+
+    /// <summary>One step at the current time: every interpolation gets the eased progress.</summary>
+    public void DoTransformationStep()
+    {
+        float progress = GetProgress();
+        float eased = _interpolator.GetInterpolation(progress);
+        for (int i = 0; i < _interpolations.Count; i++) _interpolations[i].Interpolate(eased);
+        onTransformationStep?.Invoke(progress);
+    }
+
+    protected virtual void OnTransformationStart() { }
+
+    protected virtual void OnTransformationEnd()
+    {
+        _isTransforming = false;
+        var end = onTransformationEnd;
+        onTransformationEnd = null;
+        end?.Invoke();
+        // The end action may have started a new run; that one owns the routine and owner now.
+        if (_isTransforming) return;
+        _updater?.StopRoutine(_routine);
+        _routine = null;
+        _updater = null;
+    }
+
+    IEnumerator Run(float timeOffset)
+    {
+        bool first = true;
+        while (_isTransforming)
+        {
+            DoTransformationStep();
+            if (GetProgress() >= 1f)
+            {
+                OnTransformationEnd();
+                yield break;
+            }
+            if (first) _time = timeOffset;
+            first = false;
+            yield return null;
+            _time += Time.deltaTime;
+        }
+    }
+}

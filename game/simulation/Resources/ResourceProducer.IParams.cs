@@ -1,0 +1,16 @@
+using Kestrune.Common.Economy;
+
+namespace Velmora.Core;
+
+public partial class ResourceProducer
+{
+    /// <summary>A consumer's needs plus what one cycle yields and how much output the building keeps.</summary>
+    public new interface IParams : ResourceConsumer.IParams
+    {
+        /// <summary>The amount one cycle adds; its type is the produced resource.</summary>
+        currency outputRate { get; }
+
+        /// <summary>The output storage's capacity in whole units.</summary>
+        long storageCapacity { get; }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Velmora.Core;
+
+public partial class ResourceProducer
+{
+    /// <summary>One step of a production cycle; <see cref="Next"/> runs once per engine update.</summary>
+    abstract class Stage(ResourceProducer producer)
+    {
+        protected readonly ResourceProducer producer = producer;
+
+        /// <summary>Works for one update and returns the stage of the next update (itself to stay).</summary>
+        public abstract Stage Next(float deltaTime);
+    }
+}
