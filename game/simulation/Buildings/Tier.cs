@@ -4,7 +4,7 @@ namespace Velmora.Core;
 /// A tier letter from E (1) up to A (5); 0 is no tier, written as an empty text. Converts implicitly to and from
 /// its number and its letter.
 /// </summary>
-public readonly struct Tier : IEquatable<Tier>, IComparable<Tier>
+public readonly partial struct Tier : IEquatable<Tier>, IComparable<Tier>
 {
     public const int NoTier = 0;
     public const int MinTier = 1;
@@ -25,6 +25,9 @@ public readonly struct Tier : IEquatable<Tier>, IComparable<Tier>
 
     public int number => _number;
 
+    /// <summary>The letter as an enumeration value (E is 0, A is 4); no tier reads as −1, which names no letter.</summary>
+    public TierName value => (TierName)(_number - 1);
+
     public string letter => s_letters[_number];
 
     /// <summary>False for no tier.</summary>
@@ -41,6 +44,8 @@ public readonly struct Tier : IEquatable<Tier>, IComparable<Tier>
     }
 
     public static implicit operator int(Tier tier) => tier._number;
+
+    public static implicit operator Tier(TierName name) => new((int)name + 1);
 
     public static implicit operator Tier(int number) => new(number);
 

@@ -1,60 +1,150 @@
 using Kestrune.Common;
+using Kestrune.Common.Economy;
+using Kestrune.Common.Persistence;
 using Platform.Core;
 using Platform.Serialization;
 
 namespace Velmora.Core;
 
 /// <summary>
-/// A config that rises in tiers from 1 to its highest (at most 5; 0 for a config without tiers). The tier reached is
-/// run-time state and starts at 1 on every enable.
+/// An upgradeable config that also rises in tiers, from 1 to its highest (at most 5; 0 for a config without tiers).
+/// Each tier lifts the level cap by <c>_maxLevel / _maxTier</c> levels and multiplies output and storage by the
+/// per-tier multiplier. The tier is run-time state: 1 after every enable, restored by the owner's persister.
 /// </summary>
-public abstract class TieredConfig<T> : ConfigBase, ITiered where T : TieredConfig<T>
+/// <remarks>
+/// The tiered state change is a second callback list, apart from the inherited level-only one: a level change raises
+/// the upgrade state change, then the tiered one, then the building's level handler; a tier rise raises the tiered
+/// state change before the building's tier handler.
+/// </remarks>
+public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersistable<ITieredState> where T : TieredConfig<T>
 {
-    /// <summary>The highest tier number, 0 to 5; 0 means the config has no tiers.</summary>
-    [Serialized] int _maxTier = 0;
+    public const int MinTier = Tier.MinTier;
 
-    readonly List<ITiered.OnTierIncreasedCallback> _onTierIncreased = [];
-    int _currentTier = Tier.MinTier;
+    /// <summary>The highest tier number, 0 to 5; 0 means the config has no tiers.</summary>
+    [Serialized] int _maxTier = Tier.MaxTier;
+
+    /// <summary>The price of leaving a tier, evaluated at that tier's number.</summary>
+    [Serialized] ScalableCurrency[]? _tierCost = null;
+
+    /// <summary>What output and storage are multiplied by at each tier up.</summary>
+    [Serialized] ModifiableInteger _perTierMultiplier = new(2);
+
+    /// <summary>A discovery at level L allows tiers up to L; none allows every tier.</summary>
+    [Serialized] Discovery? _tierDependency = null;
+
+    /// <summary>Optional shown names of the tiers, index = tier number − 1.</summary>
+    [Serialized] string[]? _tierLabels = null;
+
+    int _tier = MinTier;
+
+    readonly OrderedCallbacks<ITiered.OnTierIncreasedCallback> _onTierIncreased = new();
+    readonly OrderedCallbacks<IPersistable<ITieredState>.OnChangedCallback> _onTieredStateChanged = new();
+
+    public Tier tier => new(_tier);
 
     public Tier maxTier => new(_maxTier);
 
-    public Tier currentTier => new(_currentTier);
+    /// <summary>Levels per tier; 1 for a config without tiers.</summary>
+    public int levelsPerTier => _maxTier == 0 ? 1 : designMaxLevel / _maxTier;
 
-    public bool isMaxTier => _currentTier >= _maxTier;
+    /// <summary>The level cap rises with the tier.</summary>
+    public override int maxLevel => _tier * levelsPerTier;
+
+    /// <summary>The price of leaving the current tier; null without a tier cost.</summary>
+    public currency[]? tierCost => Kestrune.Common.Util.GetLevelCost(_tierCost, _tier);
+
+    public Discovery? tierDependency => _tierDependency;
+
+    /// <summary>The per-tier multiplier with its modifiers.</summary>
+    public long perTierMultiplier => _perTierMultiplier.value;
+
+    /// <summary>The per-tier multiplier raised to (tier − 1): 1 at tier 1, whatever the multiplier.</summary>
+    public int tierMultiplier => MultiplierAt(_tier - 1);
+
+    public int nextTierMultiplier => MultiplierAt(_tier);
+
+    /// <summary>True at the current tier's level cap while a higher tier exists.</summary>
+    public bool isAtTierLevelCap => _tier < _maxTier && level == _tier * levelsPerTier;
+
+    /// <summary>How far the level has come through the current tier's levels.</summary>
+    public float nextTierProgress => (float)(level - levelsPerTier * (_tier - 1)) / levelsPerTier;
+
+    public string? tierLabel => GetTierLabel(_tier - 1);
 
     public event ITiered.OnTierIncreasedCallback onTierIncreased
     {
-        add { ArgumentNullException.ThrowIfNull(value); _onTierIncreased.Add(value); }
-        remove { _onTierIncreased.Remove(value); }
+        add => _onTierIncreased.Add(value);
+        remove => _onTierIncreased.Remove(value);
     }
 
-    /// <summary>Raises the tier by one and calls every callback, newest first; a failing callback is logged.</summary>
-    /// <exception cref="InvalidOperationException">The tier is already the highest.</exception>
-    public void IncreaseTier()
+    /// <summary>Raised with the config when its level or tier changed, so its persister writes both.</summary>
+    public new event IPersistable<ITieredState>.OnChangedCallback onStateChanged
     {
-        if (isMaxTier)
-            throw new InvalidOperationException($"{name}: tier {currentTier} is already the highest ({_maxTier})");
-        _currentTier++;
-        // By index from the end: a callback may take itself off while it runs.
-        for (int i = _onTierIncreased.Count - 1; i >= 0; i--)
-        {
-            if (i >= _onTierIncreased.Count) continue;
-            try { _onTierIncreased[i](this); }
-            catch (Exception e) { Log.Exception(e, this); }
-        }
+        add => _onTieredStateChanged.Add(value);
+        remove => _onTieredStateChanged.Remove(value);
+    }
+
+    public string? GetTierLabel(int index) =>
+        _tierLabels is not null && index >= 0 && index < _tierLabels.Length ? _tierLabels[index] : null;
+
+    /// <summary>At the tier's level cap with a higher tier left, and, with a tier dependency, below its level.</summary>
+    public bool CanIncreaseTier()
+    {
+        if (_tier == _maxTier || !isAtTierLevelCap) return false;
+        return _tierDependency is not { } dependency || _tier < dependency.level;
+    }
+
+    /// <summary>Goes one tier up when allowed and raises the tier callbacks; false otherwise. The caller has paid.</summary>
+    public bool IncreaseTier()
+    {
+        if (!CanIncreaseTier()) return false;
+        _tier++;
+        _onTierIncreased.Invoke<ITiered>(this, static (callback, config) => callback(config), this);
+        return true;
+    }
+
+    public virtual void Persist(ITieredState state)
+    {
+        base.Persist(state);
+        state.Tier = _tier;
+    }
+
+    /// <summary>The saved level, then the saved tier kept within 1 to the highest tier (a warning when it was not).</summary>
+    public virtual void Restore(ITieredState state)
+    {
+        base.Restore(state);
+        int highest = Math.Max(MinTier, _maxTier);
+        _tier = Math.Clamp(state.Tier, MinTier, highest);
+        if (_tier != state.Tier)
+            Log.Warning($"{name}: restored tier {state.Tier} is outside {MinTier} to {highest}; tier {_tier} is used", this);
     }
 
     protected override void OnReset()
     {
         base.OnReset();
-        _currentTier = Tier.MinTier;
+        _tier = MinTier;
     }
 
     protected override void OnInitialize()
     {
+        if (_maxTier is < Tier.NoTier or > Tier.MaxTier)
+        {
+            Log.Error($"{name}: highest tier {_maxTier} is outside {Tier.NoTier} to {Tier.MaxTier}; clamped", this);
+            _maxTier = Math.Clamp(_maxTier, Tier.NoTier, Tier.MaxTier);
+        }
         base.OnInitialize();
-        if (_maxTier is >= Tier.NoTier and <= Tier.MaxTier) return;
-        Log.Error($"{name}: highest tier {_maxTier} is outside {Tier.NoTier} to {Tier.MaxTier}; clamped", this);
-        _maxTier = Math.Clamp(_maxTier, Tier.NoTier, Tier.MaxTier);
     }
+
+    protected override void AddOwnHandlers()
+    {
+        base.AddOwnHandlers();
+        ((UpgradeableConfig<T>)this).onStateChanged += _ => RaiseTieredStateChanged();
+        _onTierIncreased.Add(_ => RaiseTieredStateChanged());
+    }
+
+    // In single precision, truncated toward zero: the balance numbers are tuned against this rounding.
+    int MultiplierAt(int exponent) => (int)MathF.Pow(perTierMultiplier, exponent);
+
+    void RaiseTieredStateChanged() =>
+        _onTieredStateChanged.Invoke<IPersistable<ITieredState>>(this, static (callback, config) => callback(config), this);
 }

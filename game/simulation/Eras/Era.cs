@@ -1,9 +1,12 @@
 namespace Velmora.Core;
 
-/// <summary>The eras of history in order; the first is 0, and a later era compares greater.</summary>
+/// <summary>The eras of history in order; a later era compares greater. Saved as its integer, so the numbers never change.</summary>
 public enum Era
 {
-    StoneAge = 0,
-    BronzeAge = 1,
-    IronAge = 2,
+    PrehistoricAge = 0,
+    StoneAge = 1,
+    BronzeAge = 2,
+    IronAge = 3,
+    ClassicalEra = 4,
+    MedievalEra = 5,
 }

@@ -76,6 +76,7 @@ public class NavigationGraph : Component, IMapListener
             _pathfinder = pathfinder;
             _nodeCache.Clear();
             _graph = pathfinder.AddPointGraph();
+            _graph.heuristic = HexPathEstimate.Estimate;
             pathfinder.Scan(_graph);
         }
         else

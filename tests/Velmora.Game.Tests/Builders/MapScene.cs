@@ -6,23 +6,36 @@ namespace Velmora.Game.Tests.Builders;
 /// <summary>
 /// A loaded scene with the map's object: resolver, territory controller and (unless left out) the generated-map
 /// builder (each may be left out) over a Perlin generator and a "Townhall" warehouse. Nothing has run a frame yet.
+/// More assets, templates, components of the map's object and scene objects may be given; <paramref name="beforeLoad"/>
+/// runs after the assets load and before the scene does (a save file is read there).
 /// </summary>
 internal sealed class MapScene : IDisposable
 {
     public const int Scale = 3;
 
-    public MapScene(int size = 6, int seed = 0, bool withBuilder = true, bool withTerritory = true)
+    public MapScene(int size = 6, int seed = 0, bool withBuilder = true, bool withTerritory = true,
+        (string file, string json)[]? assets = null, (string name, string json)[]? templates = null,
+        string[]? mapComponents = null, string[]? objects = null, Action<GameWorld>? beforeLoad = null)
     {
-        game.LoadAssets(
+        var templateFolder = Path.Combine(game.contentDirectory, "templates");
+        Directory.CreateDirectory(templateFolder);
+        foreach (var (templateName, json) in templates ?? [])
+            File.WriteAllText(Path.Combine(templateFolder, templateName + ".template.json"), json);
+        var given = assets ?? [];
+        // A test may give its own town hall.
+        (string file, string json)[] townHall = given.Any(asset => asset.file == "Townhall.json") ? [] : [("Townhall.json", """
+            { "$type": "Velmora.Core.BuildingConfig", "$name": "Townhall", "_identifier": "0123456789abcdef0123456789abcdef", "type": 2 }
+            """)];
+        game.LoadAssets([
             ("Map.json", """{ "$type": "Velmora.World.Map", "$name": "Map" }"""),
             ("MapConfig.json", $$"""
                 { "$type": "Velmora.World.MapConfig", "$name": "MapConfig",
                   "sizeX": {{size}}, "sizeZ": {{size}}, "seed": {{seed}}, "weights": [0.3, 0.3, 0.2, 0.1, 0.1] }
                 """),
             ("Generator.json", $$"""{ "$type": "Velmora.World.PerlinNoiseMapGenerator", "$name": "Generator", "scale": {{Scale}} }"""),
-            ("Townhall.json", """
-                { "$type": "Velmora.Core.BuildingConfig", "$name": "Townhall", "_identifier": "0123456789abcdef0123456789abcdef", "type": 2 }
-                """));
+            .. townHall,
+            .. given]);
+        beforeLoad?.Invoke(game);
         var components = new List<string>();
         if (withTerritory) components.Add("""{ "$type": "Velmora.World.TerritoryController", "_map": { "$asset": "Map" } }""");
         if (withBuilder)
@@ -30,12 +43,14 @@ internal sealed class MapScene : IDisposable
               { "$type": "Velmora.World.DynamicMap", "_map": { "$asset": "Map" }, "_config": { "$asset": "MapConfig" },
                   "_mapGenerator": { "$asset": "Generator" }, "_townHallConfig": { "$asset": "Townhall" } }
               """);
+        components.AddRange(mapComponents ?? []);
+        var extraObjects = string.Concat((objects ?? []).Select(o => ", " + o));
         var scenes = Path.Combine(game.contentDirectory, "scenes");
         Directory.CreateDirectory(scenes);
         File.WriteAllText(Path.Combine(scenes, "MapScene.scene.json"), $$"""
             { "objects": [
               { "name": "Resolver", "components": [ { "$type": "Kestrune.Common.DependencyResolver" } ] },
-              { "name": "Map", "components": [ {{string.Join(", ", components)}} ] }
+              { "name": "Map", "components": [ {{string.Join(", ", components)}} ] }{{extraObjects}}
             ] }
             """);
         Assert.NotNull(SceneManager.LoadScene("MapScene"));

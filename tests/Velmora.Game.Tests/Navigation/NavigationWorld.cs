@@ -31,7 +31,11 @@ internal sealed class NavigationWorld : IDisposable
             pathfinderComponent.threadCount = threadCount;
             pathfinding.SetActive(true);
         }
-        roads = new SceneObject("Roads").AddComponent<RoadsRenderer>();
+        var roadsObject = new SceneObject("Roads");
+        roadsObject.SetActive(false);
+        roads = roadsObject.AddComponent<RoadsRenderer>();
+        MapViewScene.Fill(roads, ("_map", map));
+        roadsObject.SetActive(true);
         var navigation = new SceneObject("Navigation");
         navigation.SetActive(false);
         graph = navigation.AddComponent<NavigationGraph>();

@@ -14,8 +14,9 @@ public sealed class TileModelUpdaterTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     /// <summary>
-    /// A resolver, the eras Stone, Bronze and Iron, and a woodcutter whose config has the given highest tier: Stone
-    /// has a tile and a hut per tier, Bronze nothing, Iron a tile of its own. Returns the woodcutter's view.
+    /// A resolver, the eras Stone, Bronze and Iron, and a woodcutter whose config has the given highest tier and one
+    /// level per tier: Stone has a tile and a hut per tier, Bronze nothing, Iron a tile of its own. Returns the
+    /// woodcutter's view.
     /// </summary>
     TileView Build(int maxTier = 2)
     {
@@ -39,9 +40,9 @@ public sealed class TileModelUpdaterTests : IDisposable
             ("ModelChanged.json", """{ "$type": "Velmora.World.TileModelEvent", "$name": "ModelChanged" }"""),
             ("Woodcutter.json", $$"""
                 { "$type": "Velmora.Core.BuildingConfig", "$name": "Woodcutter", "_identifier": "44444444444444444444444444444444",
-                  "type": "Woodcutter", "_maxTier": {{maxTier}},
-                  "_eraModels": [
-                    { "era": "StoneAge", "tileTemplate": { "$template": "StoneTile" }, "buildingModels": [ { "$template": "HutE" }, { "$template": "HutD" } ] },
+                  "type": "Woodcutter", "_maxTier": {{maxTier}}, "_maxLevel": {{maxTier}},
+                  "_templates": [
+                    { "era": "StoneAge", "tileTemplate": { "$template": "StoneTile" }, "buildingTemplate": [ { "$template": "HutE" }, { "$template": "HutD" } ] },
                     { "era": "IronAge", "tileTemplate": { "$template": "IronTile" } } ] }
                 """));
         Record("ReplaceTile");
@@ -55,7 +56,7 @@ public sealed class TileModelUpdaterTests : IDisposable
     }
 
     static (string, string) Era(string name, string era, string id) =>
-        ($"{name}.json", $$"""{ "$type": "Velmora.Core.EraDefinition", "$name": "{{name}}", "_identifier": "{{id}}", "era": "{{era}}" }""");
+        ($"{name}.json", $$"""{ "$type": "Velmora.Core.EraDefinition", "$name": "{{name}}", "_identifier": "{{id}}", "_era": "{{era}}" }""");
 
     void Record(string channel) =>
         _world.Get<TileModelEvent>(channel).RegisterListener((tile, obj) => _calls.Add($"{channel} {tile.id} {obj.name}"));
@@ -78,7 +79,7 @@ public sealed class TileModelUpdaterTests : IDisposable
     {
         var view = Build();
 
-        config.IncreaseTier();
+        Assert.True(config.IncreaseTier());
 
         Assert.Equal("HutD(Clone)", view.tileContent!.name);
         Assert.Equal([$"ModelChanged {view.tileData!.id} Woodcutter(Clone)"], _calls);
@@ -109,10 +110,10 @@ public sealed class TileModelUpdaterTests : IDisposable
         var eras = SceneManager.FindObjectOfType<ErasController>()!;
         int id = view.tileData!.id;
 
-        eras.AdvanceToTheNextEra();
+        eras.EndCurrentEra();
         Assert.Empty(_calls);
 
-        eras.AdvanceToTheNextEra();
+        eras.EndCurrentEra();
         Assert.Equal([$"ReplaceTile {id} IronTile", $"ModelChanged {id} Woodcutter(Clone)"], _calls);
     }
 }

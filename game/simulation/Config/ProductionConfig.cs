@@ -1,0 +1,133 @@
+using Kestrune.Common;
+using Kestrune.Common.Economy;
+using Kestrune.IncrementalEngine;
+using Platform.Serialization;
+
+namespace Velmora.Core;
+
+/// <summary>
+/// The rates of a producing building, read at its building config's level: cycles per second, output per cycle and
+/// output storage (both times the tier multiplier), tax, operating and recovery costs. A cycle's ingredients are
+/// the resource's production cost times the raw output rate: tiers multiply the output, never the ingredients.
+/// </summary>
+[RemoteConfig]
+public class ProductionConfig : ConfigBase, ResourceProducer.IParams
+{
+    public BuildingConfig? building;
+
+    /// <summary>The produced resource.</summary>
+    public ResourceConfig? resource;
+
+    /// <summary>Production cycles per second.</summary>
+    [Serialized] ScalableDouble _power = new();
+
+    /// <summary>Units one cycle adds to the storage.</summary>
+    [Serialized] ScalableInteger _outputRate = new();
+
+    /// <summary>The output storage's capacity.</summary>
+    [Serialized] ScalableInteger _storage = new();
+
+    /// <summary>The tax the building yields per production.</summary>
+    [Serialized] ScalableCurrency _taxRate = new();
+
+    /// <summary>The price of recovering the building after it fainted.</summary>
+    [Serialized] ScalableCurrency _recoveryCost = new();
+
+    /// <summary>Paid per trip or cycle where the building has an operating cost.</summary>
+    [Serialized] ScalableCurrency _operatingCost = new();
+
+    public double power => _power.GetValue(level);
+
+    public long storageCapacity => _storage.GetValue(level) * tierMultiplier;
+
+    public currency outputRate => new(_outputRate.GetValue(level) * tierMultiplier, resource);
+
+    public currency taxRate => _taxRate.GetValue(level) * tierMultiplier;
+
+    public currency operatingCost => _operatingCost.GetValue(level);
+
+    public currency recoveryCost => _recoveryCost.GetValue(level);
+
+    public int ingredientCount => resource?.productionCost?.Length ?? 0;
+
+    public string buildingName => Building.buildingName;
+
+    public Stat<long> storageStat => new(_storage.baseValue, storageCapacity, _storage.GetValue(Building.nextLevel) * statMultiplier);
+
+    public Stat<currency> outputStat =>
+        new(default, outputRate, new currency(_outputRate.GetValue(Building.nextLevel) * statMultiplier, resource));
+
+    public Stat<currency> taxRateStat => new(default, taxRate, _taxRate.GetValue(Building.nextLevel) * statMultiplier);
+
+    /// <summary>
+    /// A run-time copy of this config and of its building config, linked to each other, for one building: levels,
+    /// tiers and modifiers of the copy are that building's, and the designer's assets never change. The copies keep
+    /// the originals' names and identifiers and run the enable sequence, so remote values reach them too. The owner
+    /// destroys them with itself.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The config has no building config.</exception>
+    public ProductionConfig CreateRuntimeCopy()
+    {
+        var original = Building;
+        var copy = Instantiate(this);
+        var buildingCopy = Instantiate(original);
+        copy.building = buildingCopy;
+        buildingCopy.productionConfig = copy;
+        return copy;
+    }
+
+    public double GetPowerValueAt(int level) => _power.GetValue(level);
+
+    /// <summary>Output per cycle at a level, modifiers applied, without the tier multiplier.</summary>
+    public long GetOutputRateAt(int level) => _outputRate.GetValue(level);
+
+    /// <summary>One cycle's amount of ingredient <paramref name="index"/>: its production cost times the raw output rate.</summary>
+    /// <exception cref="IndexOutOfRangeException">There is no such ingredient.</exception>
+    public currency GetIngredient(int index)
+    {
+        if (resource?.productionCost is not { } costs || index < 0 || index >= costs.Length)
+            throw new IndexOutOfRangeException($"{name}: ingredient {index} of {ingredientCount}");
+        return costs[index] * _outputRate.GetRawValue(level);
+    }
+
+    /// <summary>Output per minute at a level, without the tier multiplier.</summary>
+    public double GetProductionRate(int level) => 60 / (1 / GetPowerValueAt(level)) * GetOutputRateAt(level);
+
+    /// <summary>
+    /// Each ingredient's use per minute, as negative amounts. The transport rate is taken for callers that pass it and
+    /// does not change the result.
+    /// </summary>
+    public currency[] GetDemandRate(double transportRate)
+    {
+        var rates = new currency[ingredientCount];
+        for (int i = 0; i < rates.Length; i++) rates[i] = -(GetIngredient(i) * (60 / (1 / power)));
+        return rates;
+    }
+
+    public int ToPowerPoints(double value) => Extensions.ConvertToPoints(_power.GetRawValue(1), value);
+
+    /// <summary>Adds a booster to the output rate's modifiers.</summary>
+    public void ApplyModifier(UpgradeableBooster booster) => _outputRate.AddModifier(booster);
+
+    /// <summary>Adds a booster to the storage's modifiers.</summary>
+    public void ApplyStorageModifier(UpgradeableBooster booster) => _storage.AddModifier(booster);
+
+    /// <summary>The distinct modifiers of power, output rate, recovery and operating cost, in that order.</summary>
+    public List<Modifier> GetBoosters()
+    {
+        var boosters = new List<Modifier>();
+        foreach (var list in new[] { _power.GetModifiers(), _outputRate.GetModifiers(), _recoveryCost.GetModifiers(), _operatingCost.GetModifiers() })
+            foreach (var modifier in list)
+                if (!boosters.Contains(modifier)) boosters.Add(modifier);
+        return boosters;
+    }
+
+    int level => Building.level;
+
+    int tierMultiplier => Building.tierMultiplier;
+
+    // The stats one level up: at the tier's level cap the next level lies in the next tier.
+    int statMultiplier => Building.isAtTierLevelCap ? Building.nextTierMultiplier : Building.tierMultiplier;
+
+    BuildingConfig Building => building ?? throw new InvalidOperationException($"Production config {name} has no building config");
+}
