@@ -88,6 +88,8 @@ internal static class Launcher
     {
         ContentAssemblies.Register();
         loop.LoadContent();
+        // Before any scene: rich text's fonts, sprites and styles are registered, and duplicates reported, at start.
+        Velmora.UI.RichTextInitializer.InitializeRuntime();
         SceneManager.sceneLoaded += (scene, _) => output.WriteLine($"Scene loaded: {scene.name}");
         if (SceneManager.LoadScene(sceneName) is not null) return true;
         error.WriteLine($"Scene {sceneName} could not be loaded.");

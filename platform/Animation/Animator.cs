@@ -5,9 +5,10 @@ using Platform.Serialization;
 namespace Platform.Animation;
 
 /// <summary>
-/// Runs a state machine of named states with float parameters: entering a state calls its behaviours'
-/// <see cref="StateMachineBehaviour.OnStateEnter"/>, leaving it their <see cref="StateMachineBehaviour.OnStateExit"/>.
-/// Time runs while enabled; poses come with the renderer.
+/// Runs a state machine of named states: bool, float and trigger parameters drive the controller's transitions;
+/// entering a state calls its behaviours' <see cref="StateMachineBehaviour.OnStateEnter"/>, leaving it their
+/// <see cref="StateMachineBehaviour.OnStateExit"/>. The current state's clip poses the object and its named
+/// descendants each frame; <see cref="speed"/> scales playback. Time runs while enabled.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -16,12 +17,23 @@ public sealed class Animator : Component
     /// <summary>The state entered first; empty means the controller's first state.</summary>
     public string defaultState = "";
 
+    /// <summary>Playback speed: 1 is as authored, 0 holds the pose.</summary>
     public float speed = 1f;
 
     readonly Dictionary<string, float> _floats = [];
+    readonly Dictionary<string, bool> _bools = [];
+    readonly HashSet<string> _triggers = [];
     List<StateMachineBehaviour>[] _behaviours = [];
     int _current = -1;
     float _time;
+
+    // Per clip, the transforms its curves drive, bound once; and the pose each had before any clip moved it, so
+    // leaving a state puts back what the next state's clip doesn't drive (a faint tilt doesn't outlive the faint).
+    readonly Dictionary<AnimationClip, Transform?[]> _bindings = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Transform, RestPose> _restPoses = new(ReferenceEqualityComparer.Instance);
+    Transform?[] _currentTargets = [];
+
+    readonly record struct RestPose(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, System.Numerics.Vector3 scale);
 
     /// <summary>The state the animator is in; a default value before it entered one.</summary>
     public AnimatorStateInfo currentState =>
@@ -58,9 +70,18 @@ public sealed class Animator : Component
             start = 0;
         }
         Enter(start);
+        Sample();
     }
 
-    protected override void Update() => _time += Time.deltaTime * speed;
+    protected override void Update()
+    {
+        if (controller is null || _current < 0) return;
+        TakeTransition();
+        var state = controller.states[_current];
+        float multiplier = string.IsNullOrEmpty(state.speedParameter) ? 1f : GetFloat(state.speedParameter);
+        _time += Time.deltaTime * speed * multiplier;
+        Sample();
+    }
 
     /// <summary>Leaves the current state and enters the named one from its start.</summary>
     public void Play(string stateName)
@@ -72,6 +93,12 @@ public sealed class Animator : Component
             Log.Warning($"Animator {name} has no state {stateName}.", this);
             return;
         }
+        MoveTo(index);
+        Sample();
+    }
+
+    void MoveTo(int index)
+    {
         if (_current >= 0)
         {
             var leaving = Info(controller!.states[_current]);
@@ -84,8 +111,87 @@ public sealed class Animator : Component
     {
         _current = index;
         _time = 0f;
-        var entered = Info(controller!.states[index]);
+        RestoreRestPoses();
+        _currentTargets = controller!.states[index].clip is { } clip ? BindingOf(clip) : [];
+        var entered = Info(controller.states[index]);
         foreach (var behaviour in BehavioursOf(index)) Guarded(() => behaviour.OnStateEnter(this, entered, 0));
+    }
+
+    // The first transition (in list order) out of the current state whose conditions all hold; triggers it tested
+    // are used up. One transition a frame at most.
+    void TakeTransition()
+    {
+        var transitions = controller!.transitions;
+        var currentName = controller.states[_current].name;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var transition = transitions[i];
+            bool fromAny = string.IsNullOrEmpty(transition.from);
+            if (!fromAny && transition.from != currentName) continue;
+            if (fromAny && transition.to == currentName) continue;
+            if (!Holds(transition.conditions)) continue;
+            int target = controller.IndexOf(transition.to);
+            if (target < 0)
+            {
+                Log.Warning($"Animator {name}: a transition leads to {transition.to}, which {controller.name} has no state of.", this);
+                continue;
+            }
+            foreach (var condition in transition.conditions)
+                if (condition.mode == AnimatorConditionMode.If) _triggers.Remove(condition.parameter);
+            MoveTo(target);
+            return;
+        }
+    }
+
+    bool Holds(List<AnimatorCondition> conditions)
+    {
+        foreach (var c in conditions)
+        {
+            bool holds = c.mode switch
+            {
+                AnimatorConditionMode.If => GetBool(c.parameter) || _triggers.Contains(c.parameter),
+                AnimatorConditionMode.IfNot => !GetBool(c.parameter),
+                AnimatorConditionMode.Greater => GetFloat(c.parameter) > c.threshold,
+                AnimatorConditionMode.Less => GetFloat(c.parameter) < c.threshold,
+                _ => false,
+            };
+            if (!holds) return false;
+        }
+        return true;
+    }
+
+    void Sample()
+    {
+        if (controller is null || _current < 0 || controller.states[_current].clip is not { } clip) return;
+        clip.Sample(_time, _currentTargets);
+    }
+
+    Transform?[] BindingOf(AnimationClip clip)
+    {
+        if (_bindings.TryGetValue(clip, out var targets)) return targets;
+        targets = clip.Bind(sceneObject);
+        for (int i = 0; i < targets.Length; i++)
+        {
+            if (targets[i] is not { } target)
+            {
+                Log.Warning($"Animator {name}: clip {clip.name} drives {clip.curves[i].path}, which {sceneObject.name} has no child at.", this);
+                continue;
+            }
+            _restPoses.TryAdd(target, new RestPose(target.localPosition, target.localRotation, target.localScale));
+        }
+        _bindings[clip] = targets;
+        return targets;
+    }
+
+    void RestoreRestPoses()
+    {
+        foreach (var target in _currentTargets)
+        {
+            if (target is null || !_restPoses.TryGetValue(target, out var rest)) continue;
+            target.localPosition = rest.position;
+            target.localRotation = rest.rotation;
+            target.localScale = rest.scale;
+        }
     }
 
     IReadOnlyList<StateMachineBehaviour> BehavioursOf(int index) => index < _behaviours.Length ? _behaviours[index] : [];
@@ -102,6 +208,18 @@ public sealed class Animator : Component
     public void SetFloat(string parameter, float value) => _floats[parameter] = value;
 
     public float GetFloat(string parameter) => _floats.GetValueOrDefault(parameter);
+
+    public void SetBool(string parameter, bool value) => _bools[parameter] = value;
+
+    public bool GetBool(string parameter) => _bools.GetValueOrDefault(parameter);
+
+    /// <summary>Sets the trigger until a transition that tests it is taken, or it is reset.</summary>
+    public void SetTrigger(string parameter) => _triggers.Add(parameter);
+
+    public void ResetTrigger(string parameter) => _triggers.Remove(parameter);
+
+    /// <summary>Whether the trigger is set and not used up yet.</summary>
+    public bool IsTriggerSet(string parameter) => _triggers.Contains(parameter);
 
     /// <summary>This animator's copy of a behaviour of the given type, in any state.</summary>
     public T? GetBehaviour<T>() where T : StateMachineBehaviour

@@ -2,10 +2,14 @@ using Platform.Assets;
 
 namespace Platform.Animation;
 
-/// <summary>The state machine an animator runs: its states (the first is the default) and behaviours.</summary>
+/// <summary>
+/// The state machine an animator runs: its states (the first is the default), and the transitions between them,
+/// tested in list order each frame.
+/// </summary>
 public class AnimatorController : DataAsset
 {
     public List<AnimatorState> states = [];
+    public List<AnimatorTransition> transitions = [];
 
     public int IndexOf(string stateName) => states.FindIndex(s => s.name == stateName);
 }

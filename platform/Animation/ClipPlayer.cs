@@ -5,7 +5,7 @@ namespace Platform.Animation;
 
 /// <summary>
 /// Plays named clips on its object: play, blend to, rewind, sample and stop. Clips are known by their asset name,
-/// or by the name they were added under.
+/// or by the name they were added under. A playing clip poses the object and its named descendants each frame.
 /// </summary>
 public sealed class ClipPlayer : Component
 {
@@ -17,6 +17,9 @@ public sealed class ClipPlayer : Component
     public bool playAutomatically;
 
     readonly Dictionary<string, AnimationClip> _added = [];
+
+    // The transforms each clip's curves drive, bound on first play.
+    readonly Dictionary<AnimationClip, Transform?[]> _bindings = new(ReferenceEqualityComparer.Instance);
 
     public bool isPlaying { get; private set; }
 
@@ -45,6 +48,13 @@ public sealed class ClipPlayer : Component
             time = playing.length;
             isPlaying = false;
         }
+        Pose(playing);
+    }
+
+    void Pose(AnimationClip playing)
+    {
+        if (!_bindings.TryGetValue(playing, out var targets)) _bindings[playing] = targets = playing.Bind(sceneObject);
+        playing.Sample(time, targets);
     }
 
     public AnimationClip? GetClip(string name)
@@ -85,7 +95,12 @@ public sealed class ClipPlayer : Component
 
     public void Rewind() => time = 0f;
 
-    public void Sample() => sampleCount++;
+    /// <summary>Poses the object at the current clip's current time now.</summary>
+    public void Sample()
+    {
+        sampleCount++;
+        if (currentClip is not null && GetClip(currentClip) is { } current) Pose(current);
+    }
 
     public void Stop()
     {

@@ -1,0 +1,31 @@
+using Platform.Core;
+
+namespace Velmora.UI;
+
+/// <summary>
+/// Installs the rich-text resource registry of the running game at start-up, once the content is loaded and before
+/// any scene, so duplicate text resources are reported at start rather than on first use.
+/// </summary>
+public static class RichTextInitializer
+{
+    static RichTextResourcesAPI? s_api;
+    static GameLoop? s_loop;
+
+    /// <summary>The running game's registry; null before <see cref="RegisterAPI"/> ran in this game loop.</summary>
+    public static RichTextResourcesAPI? api => s_loop is { isDisposed: false } loop && ReferenceEquals(loop, GameLoop.current) ? s_api : null;
+
+    /// <summary>Installs the registry and registers the text resources now.</summary>
+    public static void InitializeRuntime()
+    {
+        RegisterAPI().LoadResourceLocations();
+    }
+
+    /// <summary>Makes the running game's registry (replacing one of an earlier game loop); its entries are made on first use.</summary>
+    public static RichTextResourcesAPI RegisterAPI()
+    {
+        var loop = GameLoop.current ?? throw new InvalidOperationException("Rich text resources need a running game loop.");
+        s_loop = loop;
+        s_api = new RichTextResourcesAPI(loop.assets);
+        return s_api;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Platform.Animation;
+using Platform.Core;
+using Platform.Scenes;
+using Platform.Serialization;
+using Platform.Tests.Scenes;
+
+namespace Platform.Tests.Animation;
+
+/// <summary>Animator parameters driving transitions, and clips posing named children as time runs.</summary>
+public sealed class AnimatorTests : IDisposable
+{
+    // Frames of 0.1 s unless a test says otherwise; the walk bob rises 0.2 over half a second and comes back.
+    readonly SceneFixture _game = new();
+
+    public AnimatorTests() => TypeRegistry.RegisterAssembly(typeof(AnimatorTests).Assembly);
+
+    public void Dispose() => _game.Dispose();
+
+    static AnimationClip Clip(string name, bool loop, float length, params TransformCurve[] curves) =>
+        new() { name = name, loop = loop, length = length, curves = [.. curves] };
+
+    static TransformCurve Curve(string path, TransformProperty property, params (float time, Vector3 value)[] keys) =>
+        new() { path = path, property = property, keys = [.. keys.Select(k => new Keyframe(k.time, k.value))] };
+
+    static AnimatorCondition When(string parameter, AnimatorConditionMode mode, float threshold = 0f) =>
+        new() { parameter = parameter, mode = mode, threshold = threshold };
+
+    static AnimatorTransition Go(string from, string to, params AnimatorCondition[] conditions) =>
+        new() { from = from, to = to, conditions = [.. conditions] };
+
+    /// <summary>A worker-like rig: a root with a body and an arm, and states idle, walk, work and faint.</summary>
+    static (Animator animator, Transform body, Transform arm) Worker(float speed = 1f)
+    {
+        var bob = Clip("Walk", loop: true, 1f, Curve("Body", TransformProperty.Position, (0f, Vector3.Zero), (0.5f, new Vector3(0, 0.2f, 0)), (1f, Vector3.Zero)));
+        var swing = Clip("Work", loop: true, 1f, Curve("Body/Arm", TransformProperty.Rotation, (0f, Vector3.Zero), (0.5f, new Vector3(90, 0, 0)), (1f, Vector3.Zero)));
+        var faint = Clip("Faint", loop: false, 0.5f, Curve("Body", TransformProperty.Rotation, (0f, Vector3.Zero), (0.5f, new Vector3(0, 0, 90))));
+        var controller = new AnimatorController
+        {
+            name = "Worker",
+            states =
+            [
+                new AnimatorState { name = "Idle", loop = true },
+                new AnimatorState { name = "Walk", loop = true, clip = bob, speedParameter = "Speed" },
+                new AnimatorState { name = "Work", loop = true, clip = swing },
+                new AnimatorState { name = "Faint", clip = faint },
+            ],
+            transitions =
+            [
+                Go("", "Faint", When("IsFainted", AnimatorConditionMode.If)),
+                Go("Faint", "Idle", When("IsFainted", AnimatorConditionMode.IfNot)),
+                Go("Idle", "Walk", When("IsWalking", AnimatorConditionMode.If), When("Speed", AnimatorConditionMode.Greater, 0f)),
+                Go("Walk", "Idle", When("IsWalking", AnimatorConditionMode.IfNot)),
+                Go("Idle", "Work", When("Swing", AnimatorConditionMode.If)),
+                Go("Work", "Idle", When("Rest", AnimatorConditionMode.If)),
+            ],
+        };
+        var root = SceneObject.CreateDormant("Worker");
+        var body = SceneObject.CreateDormant("Body");
+        body.SetParent(root, worldPositionStays: false);
+        body.transform.localPosition = new Vector3(0, 1, 0);
+        var arm = SceneObject.CreateDormant("Arm");
+        arm.SetParent(body, worldPositionStays: false);
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller;
+        animator.speed = speed;
+        var live = PlatformObject.Instantiate(root).GetComponent<Animator>()!;
+        return (live, live.transform.GetChild(0), live.transform.GetChild(0).GetChild(0));
+    }
+
+    public static TheoryData<string, Action<Animator>, string> Parameters => new()
+    {
+        { "nothing set stays idle", _ => { }, "Idle" },
+        { "walking at a speed walks", a => { a.SetBool("IsWalking", true); a.SetFloat("Speed", 1f); }, "Walk" },
+        { "walking at speed 0 stays idle", a => a.SetBool("IsWalking", true), "Idle" },
+        { "a trigger swings", a => a.SetTrigger("Swing"), "Work" },
+        { "a faint wins over walking", a => { a.SetBool("IsWalking", true); a.SetFloat("Speed", 1f); a.SetBool("IsFainted", true); }, "Faint" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parameters))]
+    public void ParametersPickTheState(string because, Action<Animator> set, string expected)
+    {
+        var (animator, _, _) = Worker();
+        set(animator);
+
+        _game.RunFrames(3);
+
+        Assert.True(animator.currentState.IsName(expected), $"{because}: in {animator.currentState.name}");
+    }
+
+    [Fact]
+    public void ATriggerIsUsedUpByTheTransitionThatTakesIt()
+    {
+        var (animator, _, _) = Worker();
+        animator.SetTrigger("Rest"); // nothing leads from Idle on Rest: it waits
+        _game.RunFrame();
+        Assert.True(animator.IsTriggerSet("Rest"));
+
+        animator.SetTrigger("Swing");
+        _game.RunFrame();
+        Assert.True(animator.currentState.IsName("Work"));
+        Assert.False(animator.IsTriggerSet("Swing"));
+
+        _game.RunFrame(); // the waiting Rest now takes Work back to Idle, once
+        Assert.True(animator.currentState.IsName("Idle"));
+        Assert.False(animator.IsTriggerSet("Rest"));
+        _game.RunFrames(2);
+        Assert.True(animator.currentState.IsName("Idle"));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 2, 0.1f)]  // 0.25 s into the rise
+    [InlineData(2f, 1f, 2, 0.2f)]  // playback speed 2: at the top
+    [InlineData(1f, 2f, 2, 0.2f)]  // the state's speed parameter doubles it the same way
+    [InlineData(1f, 1f, 10, 0.1f)] // 1.25 s: looped round once
+    [InlineData(0f, 1f, 4, 0f)]    // speed 0 holds the first pose
+    public void AClipPosesItsChildAtTheScaledTime(float speed, float speedParameter, int frames, float expectedY)
+    {
+        var (animator, body, _) = Worker(speed);
+        animator.SetBool("IsWalking", true);
+        animator.SetFloat("Speed", speedParameter);
+        _game.host.frameTime = 0.125f;
+
+        _game.RunFrames(frames); // the first frame enters Walk and plays its time
+
+        Assert.True(animator.currentState.IsName("Walk"));
+        Assert.Equal(expectedY, body.localPosition.Y, 4);
+    }
+
+    [Fact]
+    public void AOneShotClipHoldsItsLastPoseAndLeavingTheStatePutsBackWhatItMoved()
+    {
+        var (animator, body, arm) = Worker();
+        animator.SetBool("IsFainted", true);
+        _game.RunFrames(11);
+        Assert.Equal(90f, Rotations.ToEuler(body.localRotation).Z, 2);
+
+        animator.SetBool("IsFainted", false);
+        _game.RunFrame();
+
+        Assert.True(animator.currentState.IsName("Idle"));
+        Assert.Equal(Quaternion.Identity, body.localRotation);
+        Assert.Equal(new Vector3(0, 1, 0), body.localPosition);
+        Assert.Equal(Quaternion.Identity, arm.localRotation);
+    }
+
+    [Fact]
+    public void AClipAndControllerReadFromContentPoseTheNamedGrandchild()
+    {
+        _game.WriteContent("assets/Swing.json", """
+            { "$type": "Platform.Animation.AnimationClip", "$name": "Swing", "length": 1, "loop": true,
+              "curves": [ { "path": "Body/Arm", "property": "Scale",
+                            "keys": [ { "time": 0, "value": [1, 1, 1] }, { "time": 1, "value": [3, 1, 1] } ] } ] }
+            """);
+        _game.WriteContent("assets/Rig.json", """
+            { "$type": "Platform.Animation.AnimatorController", "$name": "Rig",
+              "states": [ { "name": "Idle" }, { "name": "Work", "loop": true, "clip": { "$asset": "Swing" } } ],
+              "transitions": [ { "from": "Idle", "to": "Work", "conditions": [ { "parameter": "IsWorking", "mode": "If" } ] } ] }
+            """);
+        Assert.Equal(0, _game.loop.LoadContent(logEach: false).count);
+        var (animator, _, arm) = Worker();
+        animator.controller = _game.loop.assets.Get<AnimatorController>("Rig");
+        animator.Play("Idle");
+
+        animator.SetBool("IsWorking", true);
+        _game.host.frameTime = 0.25f;
+        _game.RunFrames(2);
+
+        Assert.Equal(2f, arm.localScale.X, 4);
+    }
+
+    [Fact]
+    public void ACurveWithoutItsChildIsWarnedAboutAndTheRestStillPlay()
+    {
+        var (animator, body, _) = Worker();
+        var clip = Clip("Odd", loop: true, 1f,
+            Curve("Hat", TransformProperty.Position, (0f, Vector3.One)),
+            Curve("Body", TransformProperty.Scale, (0f, new Vector3(2, 2, 2))));
+        animator.controller!.states.Add(new AnimatorState { name = "Odd", clip = clip });
+
+        animator.Play("Odd");
+        _game.RunFrame();
+
+        Assert.Equal(new Vector3(2, 2, 2), body.localScale);
+        Assert.Contains(_game.log.At(LogLevel.Warning), e => e.message.Contains("Hat", StringComparison.Ordinal));
+    }
+}
