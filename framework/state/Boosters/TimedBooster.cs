@@ -8,7 +8,7 @@ namespace Kestrune.Common.Economy;
 /// An upgradeable booster whose level counts stacked periods of <c>_boostTime</c>, run down by a wall-clock timer;
 /// when the deadline passes it switches itself off. Level and deadline are saved together.
 /// </summary>
-public class TimedBooster : UpgradeableBooster, IPersistable<TimedBoosterState>
+public class TimedBooster : WallClockBooster
 {
     /// <summary>Seconds of one period.</summary>
     [Serialized] ModifiableInteger _boostTime = new();
@@ -19,19 +19,14 @@ public class TimedBooster : UpgradeableBooster, IPersistable<TimedBoosterState>
     /// <summary>Raised with the booster on every level change.</summary>
     [Serialized] BoosterEvent? _onStateChangeEvent = null;
 
-    Timer _timer = new();
     Action? _disable;
-    IPersistable<BoosterState>.OnChangedCallback? _forwardStateChange;
-
-    /// <summary>Level and deadline changed: the timed store's save.</summary>
-    public new event IPersistable<TimedBoosterState>.OnChangedCallback? onStateChanged;
 
     public TimeSpan boostTime => TimeSpan.FromSeconds(boostTimeAttribute.value);
 
     public TimeSpan maxTime => boostTime * maxLevel;
 
     /// <summary>Until the deadline; zero once it passed or when the booster never ran.</summary>
-    public TimeSpan timeLeft => _timer.timeLeft;
+    public TimeSpan timeLeft => timer.timeLeft;
 
     public override float progress => maxTime > TimeSpan.Zero ? (float)(timeLeft / maxTime) : 0f;
 
@@ -63,7 +58,7 @@ public class TimedBooster : UpgradeableBooster, IPersistable<TimedBoosterState>
     {
         var now = WallClock.now;
         var candidate = now.AddSeconds(GetTimeAtLevel(level));
-        if (!_timer.active) return candidate;
+        if (!timer.active) return candidate;
 
         double period = boostTime.TotalSeconds;
         double max = maxTime.TotalSeconds;
@@ -77,47 +72,25 @@ public class TimedBooster : UpgradeableBooster, IPersistable<TimedBoosterState>
 
     protected override void OnLevelChanged()
     {
-        if (active) _timer.Start(CalculateTimeout(), _disable ??= Disable);
-        else _timer.Cancel();
+        if (active) timer.Start(CalculateTimeout(), _disable ??= Disable);
+        else timer.Cancel();
         if (_onStateChangeEvent.IsAlive()) _onStateChangeEvent.Invoke(this);
         base.OnLevelChanged();
     }
 
-    protected override void OnReset()
-    {
-        base.OnReset();
-        _timer.Cancel();
-        _timer = new Timer();
-    }
-
-    protected override void OnInitialize()
-    {
-        base.OnInitialize();
-        // Level saves go to the timed store together with the deadline.
-        _forwardStateChange ??= _ => onStateChanged?.Invoke(this);
-        base.onStateChanged -= _forwardStateChange;
-        base.onStateChanged += _forwardStateChange;
-    }
-
-    protected override void OnDisable()
-    {
-        _timer.Cancel();
-        base.OnDisable();
-    }
-
-    public virtual void Persist(TimedBoosterState state)
+    public override void Persist(TimedBoosterState state)
     {
         Persist((BoosterState)state);
-        state.timeout = _timer.timeout;
+        state.timeout = timer.timeout;
     }
 
     /// <summary>Only a deadline still ahead restores anything: the level, and the timer toward it. Raises nothing.</summary>
-    public virtual void Restore(TimedBoosterState state)
+    public override void Restore(TimedBoosterState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         if (state.timeout <= WallClock.now) return;
         Restore((BoosterState)state);
-        _timer.Restart(state.timeout, GetTimeAtLevel(level), _disable ??= Disable);
+        timer.Restart(state.timeout, GetTimeAtLevel(level), _disable ??= Disable);
     }
 
     ModifiableInteger boostTimeAttribute => _boostTime ?? throw new InvalidOperationException($"Timed booster {name} has no boost time.");

@@ -13,7 +13,7 @@ namespace Velmora.Core;
 /// completed research. Research runs on the wall clock, so it goes on while the game is closed; level and deadline
 /// are saved with the era.
 /// </summary>
-public class Discovery : UpgradeableBooster, IPersistable<TimedBoosterState>
+public class Discovery : WallClockBooster
 {
     /// <summary>Seconds a research takes, read at the level being researched.</summary>
     [Serialized] ScalableInteger _researchTime = new();
@@ -30,12 +30,7 @@ public class Discovery : UpgradeableBooster, IPersistable<TimedBoosterState>
     /// <summary>The era the discovery belongs to.</summary>
     [Serialized] EraDefinition? _milestone = null;
 
-    Timer _timer = new();
     Action? _onResearchComplete;
-    IPersistable<BoosterState>.OnChangedCallback? _forwardStateChange;
-
-    /// <summary>Level or research deadline changed: the era store's save.</summary>
-    public new event IPersistable<TimedBoosterState>.OnChangedCallback? onStateChanged;
 
     /// <summary>The first amount of the next level's price.</summary>
     /// <exception cref="InvalidOperationException">The discovery has no price for its next level.</exception>
@@ -60,7 +55,7 @@ public class Discovery : UpgradeableBooster, IPersistable<TimedBoosterState>
     public string titleInResearch => level < 2 ? title : FormatLevel(level + 1);
 
     /// <summary>While researching, until the deadline; otherwise the next level's full (unrounded) time.</summary>
-    public TimeSpan researchTimeLeft => IsUnderResearch() ? _timer.timeLeft : TimeSpan.FromSeconds(nextResearchSeconds);
+    public TimeSpan researchTimeLeft => IsUnderResearch() ? timer.timeLeft : TimeSpan.FromSeconds(nextResearchSeconds);
 
     /// <summary>The share of the research done, within 0..1; 0 for a research that takes no time.</summary>
     public float researchProgress
@@ -81,7 +76,7 @@ public class Discovery : UpgradeableBooster, IPersistable<TimedBoosterState>
         return _roundToMinutes ? FormatUtils.RoundToMinutes(seconds) : seconds;
     }
 
-    public bool IsUnderResearch() => _timer.active;
+    public bool IsUnderResearch() => timer.active;
 
     public bool IsActive() => level >= 1;
 
@@ -105,8 +100,8 @@ public class Discovery : UpgradeableBooster, IPersistable<TimedBoosterState>
             OnResearchComplete();
             return;
         }
-        _timer.Start(seconds, onResearchComplete);
-        onStateChanged?.Invoke(this);
+        timer.Start(seconds, onResearchComplete);
+        RaiseTimedStateChanged();
         if (_onResearchStarted.IsAlive()) _onResearchStarted.Invoke(this);
         Log.Info("Started research of " + name, this);
     }
@@ -120,56 +115,34 @@ public class Discovery : UpgradeableBooster, IPersistable<TimedBoosterState>
     /// <summary>Moves the deadline earlier; one that falls into the past completes at once.</summary>
     public void Shorten(double bySeconds)
     {
-        _timer.ShortenTimeout(bySeconds, onResearchComplete);
+        timer.ShortenTimeout(bySeconds, onResearchComplete);
         // The new deadline must reach the save; a completion has saved the level already.
-        if (IsUnderResearch()) onStateChanged?.Invoke(this);
+        if (IsUnderResearch()) RaiseTimedStateChanged();
     }
 
     void OnResearchComplete()
     {
         // The deadline goes first, so the save the level change triggers holds none.
-        _timer.Reset();
+        timer.Reset();
         if (!this.Upgrade()) Log.Warning($"Research of {name} completed at its maximum level {maxLevel}", this);
         Log.Info("Research of " + name + " is complete", this);
     }
 
-    protected override void OnReset()
-    {
-        base.OnReset();
-        _timer.Cancel();
-        _timer = new Timer();
-    }
-
-    protected override void OnInitialize()
-    {
-        base.OnInitialize();
-        // Level saves go to the era store together with the deadline.
-        _forwardStateChange ??= _ => onStateChanged?.Invoke(this);
-        base.onStateChanged -= _forwardStateChange;
-        base.onStateChanged += _forwardStateChange;
-    }
-
-    protected override void OnDisable()
-    {
-        _timer.Cancel();
-        base.OnDisable();
-    }
-
-    public void Persist(TimedBoosterState state)
+    public override void Persist(TimedBoosterState state)
     {
         Persist((BoosterState)state);
-        state.timeout = _timer.timeout;
+        state.timeout = timer.timeout;
     }
 
     /// <summary>
     /// Takes the saved level, and resumes a saved research toward its deadline; one whose deadline passed while the
     /// game was closed completes on the next frame. Raises nothing itself.
     /// </summary>
-    public void Restore(TimedBoosterState state)
+    public override void Restore(TimedBoosterState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         Restore((BoosterState)state);
-        if (state.timeout > DateTime.MinValue) _timer.Restart(state.timeout, GetResearchTime(), onResearchComplete);
+        if (state.timeout > DateTime.MinValue) timer.Restart(state.timeout, GetResearchTime(), onResearchComplete);
     }
 
     public override string ToString() => string.Format(CultureInfo.CurrentCulture, "{0}.{1} - {2}", title, level, description);
