@@ -29,6 +29,9 @@ public partial class ResourceConfig : CurrencyType, IConfigBasicInfo, IDiscovera
     /// <summary>The ingredients one unit of output takes; none for a primary resource.</summary>
     public currency[] productionCost = [];
 
+    /// <summary>The channel that spawns this resource's pile models.</summary>
+    public ResourcePileSpawnEvent? pileSpawner;
+
     /// <summary>The weight of the resource in reward-pool draws.</summary>
     public ModifiableDouble dropRate = new();
 

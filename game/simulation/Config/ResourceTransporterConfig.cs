@@ -9,7 +9,7 @@ namespace Velmora.Core;
 /// A building worker's carrying: units per trip, walking speed and the operating cost of a round trip, each read at
 /// the config's own level.
 /// </summary>
-public class ResourceTransporterConfig : UpgradeableConfig<ResourceTransporterConfig>, ISpeedAttribute
+public class ResourceTransporterConfig : UpgradeableConfig<ResourceTransporterConfig>, ResourceTransporter.IParams
 {
     /// <summary>The world distance of one hex step (4 / √3, in single precision).</summary>
     public const double HexStepDistance = 2.309401035308838;

@@ -1,0 +1,94 @@
+using Platform.Core;
+using Platform.Scenes;
+using Platform.Serialization;
+
+namespace Velmora.Core;
+
+/// <summary>Shows an amount as one of a few stacked models: the bigger the amount, the bigger the pile.</summary>
+public class ResourcePile : Component
+{
+    [Serialized] Transform? _parent = null;
+    [Serialized] int _variantsCount = 5;
+    [Serialized] int _variantSize = 1;
+
+    double _counter;
+    SceneObject? _currentObject;
+
+    public double counter => _counter;
+
+    public int variantsCount
+    {
+        get => _variantsCount;
+        set => _variantsCount = value;
+    }
+
+    public int variantSize => _variantSize;
+
+    /// <summary>The shown model; none while the pile is empty or waiting for its model.</summary>
+    public SceneObject? currentObject => _currentObject.IsAlive() ? _currentObject : null;
+
+    /// <summary>0 shows nothing; 1 to <see cref="variantsCount"/> pick a model.</summary>
+    public int currentVariant
+    {
+        get
+        {
+            // Single precision on purpose: pile sizes are for the eye, and the models were picked that way.
+            float variant = Math.Min((float)_counter / _variantSize, _variantsCount);
+            return float.IsNaN(variant) ? 0 : Math.Max(0, (int)variant);
+        }
+    }
+
+    public void ChangeCounter(double counter, ResourcePileSpawnEvent? spawner, int variantSize)
+    {
+        _variantSize = variantSize;
+        int before = currentVariant;
+        _counter = counter;
+        int after = currentVariant;
+        if (after == 0)
+        {
+            RemoveCurrent();
+            return;
+        }
+        if (after == before) return;
+        RemoveCurrent();
+        if (spawner is null)
+        {
+            Log.Warning($"{name}: no pile spawner for variant {after}", this);
+            return;
+        }
+        spawner.Invoke(Adopt, after - 1);
+    }
+
+    public void ChangeCounterDelta(double delta, ResourcePileSpawnEvent? spawner, int variantSize) =>
+        ChangeCounter(Math.Max(_counter + delta, 0), spawner, variantSize);
+
+    public void ClearCounter()
+    {
+        _counter = 0;
+        RemoveCurrent();
+    }
+
+    void RemoveCurrent()
+    {
+        if (_currentObject.IsAlive())
+        {
+            _currentObject!.layer = 0;
+            _currentObject.SetActive(false);
+        }
+        _currentObject = null;
+    }
+
+    void Adopt(SceneObject model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        // A model handed over after the pile was emptied again is not shown.
+        if (currentVariant == 0 || !this.IsAlive())
+        {
+            model.SetActive(false);
+            return;
+        }
+        model.transform.SetParent(_parent ?? transform, worldPositionStays: false);
+        model.layer = sceneObject.layer;
+        _currentObject = model;
+    }
+}

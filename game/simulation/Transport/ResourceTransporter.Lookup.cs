@@ -1,0 +1,56 @@
+using Kestrune.Common.Economy;
+
+namespace Velmora.Core;
+
+public partial class ResourceTransporter
+{
+    /// <summary>
+    /// At home, deciding the next trip: pays the last trip's operating cost, then takes the output out, else fetches
+    /// a demanded ingredient from the default target, else idles.
+    /// </summary>
+    public class Lookup : State
+    {
+        /// <param name="pendingCost">The operating cost still to pay; none when paid.</param>
+        public Lookup(ResourceTransporter transporter, currency? pendingCost)
+            : base(transporter, transporter.ownedTile, null, pendingCost)
+        {
+        }
+
+        public override State Next()
+        {
+            var owner = transporter;
+            if (amount is { } cost)
+            {
+                if (!owner.ConsumeOperatingCost(cost)) return GetIdleState();
+                amount = null;
+            }
+
+            if (owner.assignedProvider is { primaryType: { } type } provider)
+            {
+                var stock = provider.GetAmount(type);
+                if (stock > 0)
+                {
+                    // Output no one wants keeps the worker at home, even when its building lacks ingredients.
+                    if (owner.PickTargetSink(stock) is not { } sinkTile) return GetIdleState();
+                    var load = provider.Provide(owner.GetAmountToCarry(stock, sinkTile.tileObject as IResourceSink));
+                    return new TakeTo(owner, sinkTile, load);
+                }
+            }
+
+            if (owner.assignedSink is { } sink)
+            {
+                foreach (var entry in sink.GetDemand())
+                {
+                    if (!(entry > 0)) continue;
+                    if (owner.PickProvider(entry) is { } providerTile)
+                        return new GoGet(owner, providerTile, owner.GetAmountToCarry(entry, sink));
+                }
+            }
+
+            return GetIdleState();
+        }
+
+        /// <summary>A new idle state carrying the pending cost.</summary>
+        public virtual State GetIdleState() => new Idle(transporter, amount);
+    }
+}

@@ -1,0 +1,205 @@
+using Kestrune.Common.Economy;
+using Kestrune.IncrementalEngine;
+using Platform.Core;
+using Velmora.World;
+
+namespace Velmora.Core;
+
+/// <summary>
+/// The logic of one walking worker: carries its home tile's output to a tile that wants it (normally the warehouse,
+/// whose depot banks it) and brings back what its home demands. Each walk lasts the path length over the speed; each
+/// round trip costs one operating cost, paid before the next. Holds no saved state: a new one starts from a lookup.
+/// </summary>
+public partial class ResourceTransporter : EngineObject
+{
+    public delegate void Delegate(ResourceTransporter transporter);
+
+    /// <summary>A load was taken: <paramref name="outside"/> is false when it leaves home, true when it is taken for the way back.</summary>
+    public delegate void ResDelegate(ResourceTransporter transporter, currency amount, bool outside);
+
+    /// <summary>Empty values while the path between the tiles is being computed, then its length.</summary>
+    public delegate IEnumerable<float?> DistanceDelegate(TileData from, TileData target);
+
+    readonly IParams _params;
+    readonly IResourceProvider _costProvider;
+    readonly DistanceDelegate _distanceDelegate;
+    readonly TileData _ownedTile;
+    TileData? _targetTile;
+    State _state;
+
+    public event Delegate? onIdle;
+    public event Delegate? onResourceDrop;
+    public event Delegate? onEnergyDepleted;
+    public event Delegate? onMoveStart;
+    public event Delegate? onMoveEnd;
+    public event ResDelegate? onResourcePickup;
+
+    public ResourceTransporter(IParams parameters, IResourceProvider costProvider, TileData assignedTile, TileData? defaultTarget,
+        DistanceDelegate distanceDelegate)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        ArgumentNullException.ThrowIfNull(costProvider);
+        ArgumentNullException.ThrowIfNull(assignedTile);
+        ArgumentNullException.ThrowIfNull(distanceDelegate);
+        _params = parameters;
+        _costProvider = costProvider;
+        _ownedTile = assignedTile;
+        _targetTile = defaultTarget;
+        _distanceDelegate = distanceDelegate;
+        _state = new Lookup(this, null);
+    }
+
+    public IParams parameters => _params;
+
+    public TileData ownedTile => _ownedTile;
+
+    /// <summary>The default target: where output goes first and the only place ingredients are fetched from.</summary>
+    public TileData? targetTile => _targetTile;
+
+    /// <summary>The home tile's object as a provider: a producer's output storage.</summary>
+    public IResourceProvider? assignedProvider => _ownedTile.tileObject as IResourceProvider;
+
+    /// <summary>The home tile's object as a sink: a producer's input, or a construction site's consumer.</summary>
+    public IResourceSink? assignedSink => _ownedTile.tileObject as IResourceSink;
+
+    public CurrencyType? mainResource => assignedProvider?.primaryType;
+
+    public State state => _state;
+
+    public currency? currentAmount => _state.amount;
+
+    public TileData? currentTarget => _state.target;
+
+    public TileData currentTile => _state.current;
+
+    /// <summary>The path length still to walk (seconds only at speed 1); 0 before the walk's timer exists.</summary>
+    public float remainingTime => _state.remainingTime;
+
+    /// <summary>Replaces the default target; a state under way keeps its own.</summary>
+    public void SetTarget(TileData? tile) => _targetTile = tile;
+
+    /// <summary>True while the transporter idles with an operating cost it could not pay.</summary>
+    public bool IsOperatingCostMissing() =>
+        _state.GetType() == typeof(Idle) && _state.amount is { } cost && cost > 0;
+
+    /// <summary>
+    /// Starts a cycle at a provider's tile instead of at home: fetches the first demanded type it holds, else walks
+    /// home empty. A tile without a provider, or a home without a sink, changes nothing and is logged.
+    /// </summary>
+    public void StartFromProvider(TileData tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        if (tile.tileObject is not IResourceProvider provider)
+        {
+            Log.Error("Unable to start from tile without provider");
+            return;
+        }
+        if (assignedSink is not { } sink)
+        {
+            Log.Error("Unable to start from tile when sink is not present");
+            return;
+        }
+        State next = PickResource(sink, provider) is { } entry
+            ? new TakeFrom(this, tile, GetAmountToCarry(entry, sink))
+            : new GoBack(this, tile, null);
+        // The replaced walk's timer would otherwise run on and raise its end for a state that is gone.
+        _state.Cancel();
+        Enter(next);
+    }
+
+    protected override void OnEngineUpdate(float deltaTime)
+    {
+        if (!_state.CanDoNext()) return;
+        var next = _state.Next();
+        if (!ReferenceEquals(next, _state)) Enter(next);
+    }
+
+    protected override void OnEngineDestroy() => _state.Cancel();
+
+    void Enter(State next)
+    {
+        _state = next;
+        // Raised once the state is current, so listeners read its tiles and load.
+        next.OnEnter();
+    }
+
+    // ---- rules shared by the states ----
+
+    /// <summary>A sub-resource amount as its parent resource (countability × amount); any other amount unchanged.</summary>
+    public static currency GetAbsoluteValue(currency amount) =>
+        amount.type is ISubResource subResource ? subResource.GetAbsoluteValue(amount) : amount;
+
+    /// <summary>
+    /// A full capacity of the amount's type: providers give at most what they hold, so a load is min(capacity,
+    /// stock). A plain consumer (not a producer) keeps only what it still demands, so for one the load is capped at
+    /// its demand: a larger load would be lost at its door.
+    /// </summary>
+    currency GetAmountToCarry(currency amount, IResourceSink? sink)
+    {
+        var carried = currency.OfValue(_params.capacity, amount.type);
+        if (sink is ResourceConsumer and not ResourceProducer && amount.type is { } type)
+        {
+            var absolute = GetAbsoluteValue(currency.OfValue(1, type));
+            var demand = sink.GetDemand(absolute.type ?? type);
+            // In the load's own units; a part unit is rounded up so a small demand still gets a trip.
+            double unit = absolute;
+            double room = unit > 0d ? Math.Ceiling((double)demand / unit) : 0d;
+            if (room < (double)carried) carried = currency.OfValue(Math.Max(0d, room), type);
+        }
+        return carried;
+    }
+
+    /// <summary>The default target when it wants the type, else the first neighbour of home that does; none when nobody does.</summary>
+    TileData? PickTargetSink(currency amount)
+    {
+        if (GetAbsoluteValue(amount).type is not { } type) return null;
+        if (_targetTile is { tileObject: IResourceSink target } && target.GetDemand(type) > 0) return _targetTile;
+        foreach (var cell in _ownedTile.neighbors)
+            if (cell is TileData { tileObject: IResourceSink sink } neighbour && sink.GetDemand(type) > 0) return neighbour;
+        return null;
+    }
+
+    /// <summary>The default target when it holds the demanded type; only the default target is ever asked for ingredients.</summary>
+    TileData? PickProvider(currency demand)
+    {
+        if (_targetTile is not { tileObject: IResourceProvider provider } || demand.type is not { } type) return null;
+        if (provider.GetAmount(type) > 0) return _targetTile;
+        OnResourceDepleted(demand);
+        return null;
+    }
+
+    /// <summary>The first demand entry above 0 of whose type the provider holds some.</summary>
+    static currency? PickResource(IResourceSink sink, IResourceProvider provider)
+    {
+        foreach (var entry in sink.GetDemand())
+            if (entry > 0 && entry.type is { } type && provider.GetAmount(type) > 0) return entry;
+        return null;
+    }
+
+    void OnResourceDepleted(currency resource)
+    {
+        if (resource.type is ResourceConfig { isEnergyResource: true }) onEnergyDepleted?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Pays <paramref name="cost"/> from the cost provider. Nothing is taken unless the provider holds all of it, so
+    /// a short bank keeps its balance and the whole cost is asked again on the next slice.
+    /// </summary>
+    bool ConsumeOperatingCost(currency cost)
+    {
+        if (!(cost > 0)) return true;
+        var type = cost.type ?? throw new InvalidOperationException($"{name}: the operating cost {cost} has no currency type");
+        if (_costProvider.GetAmount(type) < cost) return false;
+        return _costProvider.Provide(cost) == cost;
+    }
+
+    void RaiseIdle() => onIdle?.Invoke(this);
+
+    void RaiseResourceDrop() => onResourceDrop?.Invoke(this);
+
+    void RaiseResourcePickup(currency amount, bool outside) => onResourcePickup?.Invoke(this, amount, outside);
+
+    void RaiseMoveStart() => onMoveStart?.Invoke(this);
+
+    void RaiseMoveEnd() => onMoveEnd?.Invoke(this);
+}
