@@ -99,8 +99,25 @@ internal static class Launcher
     static int RunHeadless(PlatformOptions options, string sceneName, int? frames, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(options);
-        if (!Boot(host.loop, sceneName, output, error)) return ExitCodes.Failure;
-        host.Run(frames);
+        EconomyTrace? trace = null;
+        // The economy's trace starts with the game scene and outlives the loading scene's unload.
+        void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+        {
+            if (scene.name != EconomyTrace.GameSceneName || trace is not null) return;
+            trace = EconomyTrace.Attach(output);
+            SceneManager.DontDestroyOnLoad(trace.sceneObject);
+        }
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        try
+        {
+            if (!Boot(host.loop, sceneName, output, error)) return ExitCodes.Failure;
+            host.Run(frames);
+            trace?.Finish();
+        }
+        finally
+        {
+            SceneManager.sceneLoaded -= OnSceneLoaded;
+        }
         output.WriteLine($"Ran {host.framesRun} frames");
         return ExitCodes.Success;
     }

@@ -5,7 +5,8 @@ namespace Velmora.Core;
 
 /// <summary>
 /// Every era entry of a building config with building templates has one per tier, none of them empty: the map view
-/// asks for the current tier's model with no fallback. A construction plan, when set, builds this very config.
+/// asks for the current tier's model with no fallback. Every building config has a construction plan, and that
+/// plan builds this very config: placement, demolition and the recovered costs all go through it.
 /// </summary>
 public sealed class BuildingConfigContentRule : IContentRule
 {
@@ -16,7 +17,9 @@ public sealed class BuildingConfigContentRule : IContentRule
         foreach (var config in content.assets.FindAll<BuildingConfig>())
         {
             var file = content.FileOf(config);
-            if (config.constructionPlan.IsAlive() && !ReferenceEquals(config.constructionPlan.building, config))
+            if (!config.constructionPlan.IsAlive())
+                errors.Add(file, "/constructionPlan", $"building config \"{config.name}\" has no construction plan");
+            else if (!ReferenceEquals(config.constructionPlan.building, config))
                 errors.Add(file, "/constructionPlan",
                     $"building config \"{config.name}\" names plan \"{config.constructionPlan.name}\", which builds \"{config.constructionPlan.building?.name ?? "nothing"}\"");
             int tiers = Math.Max(1, config.maxTier.number);

@@ -1,6 +1,7 @@
 using Kestrune.Common;
 using Kestrune.Common.Persistence;
 using Platform.Core;
+using Platform.Events;
 using Platform.Scenes;
 using Platform.Serialization;
 using Velmora.Core;
@@ -19,11 +20,15 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
     [Serialized] MapDataGenerator? _mapGenerator = null;
     /// <summary>The building founded in the centre of a new map.</summary>
     [Serialized] BuildingConfig? _townHallConfig = null;
+    /// <summary>Raised once a new map's centre is founded, never after a restore: the starting buildings go up then.</summary>
+    [Serialized] SceneEvent _onCentreFounded = new();
 
     // A saved seed overrides the config's; kept here so the loaded config stays as the designer wrote it.
     int? _restoredSeed;
 
     public event IPersistable<MapState>.OnChangedCallback? onStateChanged;
+
+    public SceneEvent onCentreFounded => _onCentreFounded;
 
     [Resolve] public TerritoryController? tc { get; set; }
 
@@ -103,6 +108,7 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
         {
             if (cell is TileData neighbour && neighbour.state <= TileState.EXPLORING) territory.SetTileFree(neighbour);
         }
+        _onCentreFounded.Invoke();
         onStateChanged?.Invoke(this);
     }
 }

@@ -6,7 +6,7 @@ namespace Velmora.Game.Tests.Config;
 public sealed class ConfigContentRulesTests
 {
     [Fact]
-    public void EachEraEntryHasATemplatePerTierAndEachResourceADepositAndRealIngredients()
+    public void EachBuildingHasItsOwnPlanAndATemplatePerTierAndEachResourceADepositAndRealIngredients()
     {
         using var world = new GameWorld();
         var content = world.contentDirectory;
@@ -27,13 +27,20 @@ public sealed class ConfigContentRulesTests
                               { "era": "IronAge", "buildingTemplate": [ { "$template": "Hut" } ] },
                               { "era": "BronzeAge" } ] }
             """);
+        // A plan that builds another config is as wrong as none; the well's own plan is fine.
+        Write(content, "Kiln.json", """{ "$type": "Velmora.Core.BuildingConfig", "$name": "Kiln", "constructionPlan": { "$asset": "MillPlan" } }""");
+        Write(content, "MillPlan.json", """{ "$type": "Velmora.Core.ConstructionPlan", "$name": "MillPlan", "building": { "$asset": "Mill" } }""");
+        Write(content, "Well.json", """{ "$type": "Velmora.Core.BuildingConfig", "$name": "Well", "constructionPlan": { "$asset": "WellPlan" } }""");
+        Write(content, "WellPlan.json", """{ "$type": "Velmora.Core.ConstructionPlan", "$name": "WellPlan", "building": { "$asset": "Well" } }""");
 
         var errors = ContentValidator.Validate(content, [typeof(BuildingConfig).Assembly, typeof(Kestrune.Common.Util).Assembly]);
 
         var found = errors.errors.Where(e => e.message.StartsWith("building config ", StringComparison.Ordinal) || e.message.StartsWith("resource ", StringComparison.Ordinal))
             .Select(e => (e.file, e.jsonPath)).Order().ToList();
         Assert.Equal([
+            ("assets/Kiln.json", "/constructionPlan"),
             ("assets/Mill.json", "/_templates/1/buildingTemplate"),
+            ("assets/Mill.json", "/constructionPlan"),
             ("assets/Plank.json", ""), // no deposit; the sub-resource needs none
             ("assets/Plank.json", "/productionCost/1"),
             ("assets/Plank.json", "/productionCost/2")], found);

@@ -47,6 +47,18 @@ internal sealed class GameWorld : IDisposable
 
     public T Get<T>(string name) where T : DataAsset => host.loop.assets.Get<T>(name);
 
+    /// <summary>
+    /// Runs frames until the task (file work on the thread pool that finishes on the main thread) has completed,
+    /// within a generous real-time bound (a bound, not a measurement), and passes on its failure.
+    /// </summary>
+    public void Await(Task task)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline) host.RunFrames(10);
+        Assert.True(task.IsCompleted, "the file work did not end");
+        task.GetAwaiter().GetResult();
+    }
+
     public T Create<T>(string name) where T : DataAsset => host.loop.assets.Create<T>(name);
 
     public void Dispose()

@@ -171,7 +171,7 @@ internal sealed class ProductionWorld : IDisposable
     public string Save()
     {
         var saver = Saver();
-        Await(saver.SaveDataAsync());
+        _game.Await(saver.SaveDataAsync());
         var text = File.ReadAllText(saver.filePath);
         PlatformObject.DestroyImmediate(saver.sceneObject);
         return text;
@@ -182,18 +182,8 @@ internal sealed class ProductionWorld : IDisposable
     {
         var loader = Saver();
         File.WriteAllText(loader.filePath, text);
-        Await(loader.LoadDataAsync());
+        _game.Await(loader.LoadDataAsync());
         PlatformObject.DestroyImmediate(loader.sceneObject);
-    }
-
-    void Await(System.Threading.Tasks.Task task)
-    {
-        // The file work runs on the thread pool and finishes on the main thread: frames go on until it has, within a
-        // generous real-time bound (a bound, not a measurement).
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline) _game.host.RunFrames(10);
-        Assert.True(task.IsCompleted, "the file work did not end");
-        task.GetAwaiter().GetResult();
     }
 
     // ---- plumbing ----

@@ -51,8 +51,6 @@ public sealed class TerritoryPersisterTests
         return serializer;
     }
 
-    static void Await(GameWorld game, Task task) => Assert.True(game.host.RunUntil(() => task.IsCompleted), "the file work did not end");
-
     static List<(int, TileState, string?)> Territory(Map map) =>
         map.cells.Where(tile => tile.isDiscovered).Select(tile => (tile.id, tile.state, tile.buildingName)).ToList();
 
@@ -74,7 +72,7 @@ public sealed class TerritoryPersisterTests
             first.territory.SetTileFree(extra);
             played = Territory(first.map);
             var saver = Saver(first.game);
-            Await(first.game, saver.SaveDataAsync());
+            first.game.Await(saver.SaveDataAsync());
             file = File.ReadAllBytes(saver.filePath);
         }
 
@@ -83,7 +81,7 @@ public sealed class TerritoryPersisterTests
         {
             var loader = Saver(game);
             File.WriteAllBytes(loader.filePath, file);
-            Await(game, loader.LoadDataAsync());
+            game.Await(loader.LoadDataAsync());
         });
         Assert.False(second.game.Get<MapState>("MapState").isEmpty);
         second.game.host.RunFrames(played.Count + 5);

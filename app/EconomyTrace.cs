@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using Kestrune.Common.Economy;
+using Platform.Core;
+using Platform.Scenes;
+using Velmora.Core;
+using Velmora.World;
+
+namespace Velmora.App;
+
+/// <summary>
+/// What a headless run prints of the economy: the road of the first delivery (the production, the worker's trip,
+/// the warehouse depot's sink and the new balance), then the non-zero balances every 10 s of game time, and at
+/// the end which balances rose.
+/// </summary>
+internal sealed class EconomyTrace : Component
+{
+    public const float ReportInterval = 10f;
+    public const string GameSceneName = "Game";
+
+    readonly HashSet<ProductionBuilding> _buildings = [];
+    readonly HashSet<Warehouse> _warehouses = [];
+    readonly HashSet<ResourceTransporter> _transporters = [];
+    readonly Dictionary<ProductionBuilding, string> _firstProduction = [];
+    readonly Dictionary<CurrencyType, string> _lastTripOf = [];
+    Dictionary<CurrencyType, double>? _startBalances;
+    Bank? _bank;
+    TextWriter _output = TextWriter.Null;
+    float _nextReport = ReportInterval;
+    bool _deliveryPrinted;
+
+    public static EconomyTrace Attach(TextWriter output)
+    {
+        var trace = new SceneObject("EconomyTrace").AddComponent<EconomyTrace>();
+        trace._output = output;
+        return trace;
+    }
+
+    protected override void Update()
+    {
+        // Buildings appear one a frame as the territory places them, so newcomers are looked for until the first
+        // delivery has been told; balances are read on their own clock.
+        if (!_deliveryPrinted) Discover();
+        if (Time.time >= _nextReport)
+        {
+            _nextReport += ReportInterval;
+            if (FindBank() is { } bank) _output.WriteLine($"Balances at {Time.time:0} s: {Describe(bank.Get(), nonZeroOnly: true)}");
+        }
+    }
+
+    /// <summary>The closing line: which balances rose since the first look at the bank, or that none did.</summary>
+    public void Finish()
+    {
+        if (FindBank() is not { } bank || _startBalances is null)
+        {
+            _output.WriteLine("No balance rose: the bank was never found.");
+            return;
+        }
+        var rises = new List<string>();
+        foreach (var balance in bank.Get())
+        {
+            if (balance.type is not { } type) continue;
+            double before = _startBalances.GetValueOrDefault(type);
+            if ((double)balance > before) rises.Add($"{type.name} +{Whole((double)balance - before)}");
+        }
+        _output.WriteLine(rises.Count > 0 ? "Balances rose: " + string.Join(", ", rises) : "No balance rose.");
+    }
+
+    Bank? FindBank()
+    {
+        if (_bank.IsAlive()) return _bank;
+        foreach (var warehouse in _warehouses)
+            if (warehouse.bank is { } bank && bank.IsAlive()) return Remember(bank);
+        foreach (var building in _buildings)
+            if (building.bank is { } bank && bank.IsAlive()) return Remember(bank);
+        return null;
+    }
+
+    Bank Remember(Bank bank)
+    {
+        _bank = bank;
+        _startBalances ??= bank.Get().Where(b => b.type is not null).ToDictionary(b => b.type!, b => (double)b);
+        return bank;
+    }
+
+    void Discover()
+    {
+        foreach (var building in SceneManager.FindObjectsOfType<ProductionBuilding>())
+            if (_buildings.Add(building)) Watch(building);
+        foreach (var warehouse in SceneManager.FindObjectsOfType<Warehouse>())
+            if (_warehouses.Add(warehouse)) Watch(warehouse);
+        foreach (var worker in SceneManager.FindObjectsOfType<Worker>())
+            if (worker.transporter is { } transporter && _transporters.Add(transporter)) Watch(worker, transporter);
+        FindBank();
+    }
+
+    void Watch(ProductionBuilding building) =>
+        building.resourceEvents.onResourceProduced.AddListener(amount =>
+        {
+            if (!_firstProduction.ContainsKey(building))
+                _firstProduction[building] = $"{building.buildingConfig?.name ?? building.name} on tile {building.tile?.id} produced {Describe(amount)}";
+        });
+
+    void Watch(Worker worker, ResourceTransporter transporter) =>
+        transporter.onResourcePickup += (carrier, amount, outside) =>
+        {
+            if (outside || amount.type is not { } type) return;
+            var from = carrier.state?.current;
+            var to = carrier.state?.target;
+            var home = worker.homeBuilding as ProductionBuilding;
+            string production = home is not null && _firstProduction.TryGetValue(home, out var made) ? made : "(production not seen)";
+            _lastTripOf[type] = $"  production: {production}\n  trip: {worker.name} from tile {from?.id} to tile {to?.id}, carrying {Describe(amount)}";
+        };
+
+    void Watch(Warehouse warehouse) =>
+        warehouse.OnResourceSink.AddListener(amount =>
+        {
+            if (_deliveryPrinted || amount.type is not { } type) return;
+            _deliveryPrinted = true;
+            var text = new StringBuilder("First delivery:\n");
+            text.AppendLine(_lastTripOf.TryGetValue(type, out var trip) ? trip : "  (trip not seen)");
+            text.AppendLine($"  sink: {warehouse.buildingConfig?.name ?? warehouse.name} depot on tile {warehouse.tile?.id} took {Describe(amount)}");
+            text.Append($"  bank: {type.name} now {Whole((double)(warehouse.bank?.Get(type) ?? default))}");
+            _output.WriteLine(text.ToString());
+        });
+
+    static string Describe(currency amount) => $"{Whole(amount)} {amount.type?.name}";
+
+    static string Describe(IEnumerable<currency> balances, bool nonZeroOnly)
+    {
+        var parts = balances.Where(b => !nonZeroOnly || (double)b != 0d).Select(Describe).ToList();
+        return parts.Count > 0 ? string.Join(", ", parts) : "none";
+    }
+
+    static string Whole(double value) => Math.Floor(value).ToString("0", CultureInfo.InvariantCulture);
+}
