@@ -124,9 +124,13 @@ public class DummyWorker : ComponentInvoker
     /// <summary>Moves to the position at once and finishes as on arrival.</summary>
     public void Teleport(Vector3 position)
     {
-        if (_navAgent.IsAlive()) _navAgent.Stop();
-        transform.position = position;
-        OnTargetReached();
+        // The agent's own arrival event finishes the walk, as a walked arrival does.
+        if (_navAgent.IsAlive()) _navAgent.Teleport(position);
+        else
+        {
+            transform.position = position;
+            OnTargetReached();
+        }
     }
 
     // The walk's end is seen by the agent mid-frame; the action runs a frame later, so whatever it starts sees a

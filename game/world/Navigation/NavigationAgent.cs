@@ -88,6 +88,14 @@ public class NavigationAgent : PathFollower
         SetPath(null);
     }
 
+    /// <summary>Stops, stands at the position at once and raises <see cref="onTargetReached"/> as on arrival.</summary>
+    public void Teleport(Vector3 position)
+    {
+        Stop();
+        transform.position = position;
+        _onTargetReached.Invoke();
+    }
+
     protected override void OnTargetReached() => _onTargetReached.Invoke();
 
     IEnumerator WaitAndSet(Path path)

@@ -58,6 +58,26 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
+    public void ATeleportStopsTheWalkStandsAtTheTargetAndArrivesOnce()
+    {
+        using var world = new NavigationWorld().Build(s_grass);
+        world.Step();
+        var from = world.Tile(0, 1);
+        var to = world.Tile(2, 1);
+        var walker = new Walker(world, from.pickupPoint, speed: 0.5f);
+        walker.agent.MoveAgentTo(from, to);
+        world.Step(3);
+
+        walker.agent.Teleport(to.pickupPoint);
+
+        AssertAt(to.pickupPoint, walker.position);
+        Assert.Equal(1, walker.arrivals);
+        world.Step(20);
+        AssertAt(to.pickupPoint, walker.position);
+        Assert.Equal(1, walker.arrivals);
+    }
+
+    [Fact]
     public void APendingPathIsFollowedOnceItIsDone()
     {
         using var world = new NavigationWorld().Build(s_grass);
