@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Kestrune.IncrementalEngine;
+using Platform.Hosting;
+using Platform.Scenes;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// One headless frame of the game scene with 1,000 production buildings and their 1,000 transporters on a
+/// generated 50 × 50 map, path cache warm and the states mixed, against a frame of a fresh engine holding 2,000
+/// empty engine objects in the same run. The production frame should stay under 1.67 ms (a tenth of a 60 fps
+/// frame). Set-up prints the states the buildings are in and where a frame's time goes.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(Config))]
+public class ProductionFrameBenchmark
+{
+    public const int BuildingCount = 1_000;
+    public const int EmptyObjectCount = 2 * BuildingCount;
+    public const int MapSize = 50;
+
+    // Frames timed section by section at set-up: ten seconds of play.
+    const int ProfileFrames = 600;
+
+    BenchGame? _empty;
+    ProductionScene? _scene;
+
+    /// <summary>Production buildings in the measured scene; fewer make a quick smoke run.</summary>
+    public int buildingCount = BuildingCount;
+
+    public int mapSize = MapSize;
+
+    /// <summary>Frames the set-up times by section before measuring; 0 skips the profile.</summary>
+    public int profileFrames = ProfileFrames;
+
+    public ProductionScene? scene => _scene;
+
+    public int emptyObjectCount => _empty is null ? 0 : Engine.instance.instanceCount;
+
+    [GlobalSetup(Target = nameof(EmptyFrame))]
+    public void SetupEmpty()
+    {
+        _empty = new BenchGame();
+        if (!Engine.Start(new SceneObject("Engine")))
+            throw new InvalidOperationException("An engine runner was already running.");
+        for (int i = 0; i < EmptyObjectCount; i++) _ = new EmptyObject();
+        // Objects join at the end of a dispatch; the runner dispatches once a frame.
+        _empty.host.RunFrames(2);
+        if (Engine.instance.instanceCount != EmptyObjectCount)
+            throw new InvalidOperationException($"Expected {EmptyObjectCount} engine objects, found {Engine.instance.instanceCount}.");
+    }
+
+    [GlobalSetup(Targets = [nameof(ProductionFrame), nameof(ProductionEngineSlice)])]
+    public void SetupProduction()
+    {
+        var clock = Stopwatch.StartNew();
+        _scene = new ProductionScene(buildingCount, mapSize);
+        Console.WriteLine($"// {_scene.buildings.Count} production buildings and {_scene.warehouses} warehouses on a {mapSize} × {mapSize} map, " +
+            $"placed in {_scene.placementFrames} frames, warm after {_scene.warmUpFrames} more; set-up took {clock.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"// {_scene.DescribeStates()}");
+        if (profileFrames > 0) Console.WriteLine($"// {Profile(profileFrames)}");
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame() => _empty!.host.RunFrame();
+
+    [Benchmark]
+    public void ProductionFrame() => _scene!.host.RunFrame();
+
+    /// <summary>The economy's share of the frame: one engine dispatch of a frame's time, nothing else of the loop.</summary>
+    [Benchmark]
+    public void ProductionEngineSlice() => Engine.instance.DispatchFrame(HeadlessHost.DefaultFrameTime);
+
+    /// <summary>
+    /// Times whole frames, then the render step and the engine's dispatch on their own, over the same number of
+    /// frames; the rest of a frame is component updates, routines and the start and destroy steps.
+    /// </summary>
+    public string Profile(int frames)
+    {
+        var host = _scene?.host ?? throw new InvalidOperationException("The production scene is not set up.");
+        var render = host.loop.render ?? throw new InvalidOperationException("The headless host renders nothing.");
+        var clock = Stopwatch.StartNew();
+        host.RunFrames(frames);
+        double frame = clock.Elapsed.TotalMilliseconds / frames;
+
+        clock.Restart();
+        for (int i = 0; i < frames; i++) render();
+        double rendering = clock.Elapsed.TotalMilliseconds / frames;
+
+        var engine = Engine.instance;
+        clock.Restart();
+        for (int i = 0; i < frames; i++) engine.DispatchFrame(HeadlessHost.DefaultFrameTime);
+        double slice = clock.Elapsed.TotalMilliseconds / frames;
+
+        var stats = host.loop.world.lastFrame;
+        return $"profile over {frames} frames: frame {frame:F3} ms, of which render {rendering:F3} ms " +
+            $"({stats.drawCalls} draw calls, {stats.instancesDrawn} instances, {stats.renderersCulled} culled), " +
+            $"engine slice {slice:F3} ms ({engine.instanceCount} engine objects), the rest {frame - rendering - slice:F3} ms";
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _empty?.Dispose();
+        _empty = null;
+        _scene?.Dispose();
+        _scene = null;
+    }
+
+    /// <summary>Adds the per-building figure to the summary.</summary>
+    sealed class Config : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public Config() => AddColumn(new PerBuildingColumn());
+    }
+
+    /// <summary>An engine object that does nothing, so the empty frame is the loop and the dispatch alone.</summary>
+    sealed class EmptyObject : EngineObject;
+}
