@@ -76,12 +76,7 @@ internal sealed class ProductionWorld : IDisposable
             ("Buildings.json", """{ "$type": "Velmora.Core.BuildingsState", "$name": "Buildings" }"""),
             ("GameState.json", """{ "$type": "Velmora.Core.GameState", "$name": "GameState", "buildingsState": { "$asset": "Buildings" } }"""));
 
-        // Whatever an earlier test left in the engine goes with a discarded runner; the new runner dies with the loop.
-        var scratch = new SceneObject("Scratch");
-        Engine.Start(scratch);
-        PlatformObject.DestroyImmediate(scratch);
-        Engine.Start(new SceneObject("Engine"));
-        Engine.timeScale = 1f;
+        EconomyContent.StartFreshEngine();
 
         bank = Get<Bank>("Bank");
         wood = Get<ResourceConfig>("Wood");
@@ -208,10 +203,7 @@ internal sealed class ProductionWorld : IDisposable
         _game.Dispose();
     }
 
-    static (string, string) Resource(string name, bool energy = false) => ($"{name}.json", $$"""
-        { "$type": "Velmora.Core.ResourceConfig", "$name": "{{name}}", "isEnergyResource": {{(energy ? "true" : "false")}} }
-        """);
+    static (string, string) Resource(string name, bool energy = false) => EconomyContent.Resource(name, energy);
 
-    static (string, string) Channel(string name) =>
-        ($"{name}.json", $$"""{ "$type": "Kestrune.Common.Economy.CurrencyEvent", "$name": "{{name}}" }""");
+    static (string, string) Channel(string name) => EconomyContent.CurrencyChannel(name);
 }

@@ -30,12 +30,7 @@ internal sealed class ResourceWorld : IDisposable
                   "_initialDeposit": [ { "_value": 0, "_type": { "$asset": "Wood" } }, { "_value": 0, "_type": { "$asset": "Coal" } },
                                        { "_value": 0, "_type": { "$asset": "Plank" } }, { "_value": 0, "_type": { "$asset": "Coins" } } ] }
                 """));
-        // Whatever an earlier test left in the engine goes with a discarded runner; the new runner dies with the loop.
-        var scratch = new SceneObject("Scratch");
-        Engine.Start(scratch);
-        PlatformObject.DestroyImmediate(scratch);
-        Engine.Start(new SceneObject("Engine"));
-        Engine.timeScale = 1f;
+        EconomyContent.StartFreshEngine();
 
         bank = _world.Get<Bank>("Bank");
         wood = _world.Get<ResourceConfig>("Wood");
@@ -91,10 +86,7 @@ internal sealed class ResourceWorld : IDisposable
         _world.Dispose();
     }
 
-    static (string, string) Resource(string name, bool energy = false) => ($"{name}.json", $$"""
-        { "$type": "Velmora.Core.ResourceConfig", "$name": "{{name}}", "isEnergyResource": {{(energy ? "true" : "false")}} }
-        """);
+    static (string, string) Resource(string name, bool energy = false) => EconomyContent.Resource(name, energy);
 
-    static (string, string) Channel(string name) =>
-        ($"{name}.json", $$"""{ "$type": "Kestrune.Common.Economy.CurrencyEvent", "$name": "{{name}}" }""");
+    static (string, string) Channel(string name) => EconomyContent.CurrencyChannel(name);
 }

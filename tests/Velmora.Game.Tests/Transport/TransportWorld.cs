@@ -36,12 +36,7 @@ internal sealed class TransportWorld : IDisposable
                   "_initialDeposit": [ { "_value": 0, "_type": { "$asset": "Wood" } }, { "_value": 0, "_type": { "$asset": "Coal" } },
                                        { "_value": 0, "_type": { "$asset": "Plank" } }, { "_value": 0, "_type": { "$asset": "Coins" } } ] }
                 """));
-        // Whatever an earlier test left in the engine goes with a discarded runner; the new runner dies with the loop.
-        var scratch = new SceneObject("Scratch");
-        Engine.Start(scratch);
-        PlatformObject.DestroyImmediate(scratch);
-        Engine.Start(new SceneObject("Engine"));
-        Engine.timeScale = 1f;
+        EconomyContent.StartFreshEngine();
 
         bank = _world.Get<Bank>("Bank");
         wood = _world.Get<ResourceConfig>("Wood");
@@ -149,10 +144,6 @@ internal sealed class TransportWorld : IDisposable
         _world.Dispose();
     }
 
-    static (string, string) Resource(string name, bool energy = false) => ($"{name}.json", $$"""
-        { "$type": "Velmora.Core.ResourceConfig", "$name": "{{name}}", "isEnergyResource": {{(energy ? "true" : "false")}} }
-        """);
-
     /// <summary>Capacity, cost and speed a test sets by hand; the speed may change during a walk, as upgrades do.</summary>
     internal sealed class Carrier : ResourceTransporter.IParams
     {
@@ -193,4 +184,6 @@ internal sealed class TransportWorld : IDisposable
 
         public void Sink(currency amount) => sunk.Add(Show(amount));
     }
+
+    static (string, string) Resource(string name, bool energy = false) => EconomyContent.Resource(name, energy);
 }

@@ -33,12 +33,7 @@ internal sealed class WorkerScene : IDisposable
                   "_speed": { "_baseValue": 2, "_scaleStep": 0, "_scalingType": "Linear" },
                   "_upgradeCost": [ { "_baseValue": { "_type": { "$asset": "Wood" }, "_value": 10 }, "_scaleStep": 0, "_scalingType": "Linear" } ] }
                 """));
-        // Whatever an earlier test left in the engine goes with a discarded runner; the new runner dies with the loop.
-        var scratch = new SceneObject("Scratch");
-        Engine.Start(scratch);
-        PlatformObject.DestroyImmediate(scratch);
-        Engine.Start(new SceneObject("Engine"));
-        Engine.timeScale = 1f;
+        EconomyContent.StartFreshEngine();
 
         bank = _world.Get<Bank>("Bank");
         wood = _world.Get<ResourceConfig>("Wood");
