@@ -2,7 +2,6 @@ using Platform.Core;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Scenes;
-using Platform.Serialization;
 using Velmora.World;
 
 namespace Velmora.Bench;
@@ -21,20 +20,9 @@ public sealed class MapScene : IDisposable
 
     public MapScene(int size, bool zoomedOut)
     {
-        TypeRegistry.RegisterAssembly(typeof(Kestrune.Common.Util).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(Kestrune.Purchasing.IAPProductState).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(Map).Assembly);
-        host = new HeadlessHost(new PlatformOptions
-        {
-            applicationFolder = "velmora",
-            dataDirectory = _dataFolder,
-            contentDirectory = FindContent(),
-            logToConsole = false,
-        });
+        host = ShippedContent.StartHost(_dataFolder);
         try
         {
-            var errors = host.loop.LoadContent(logEach: false);
-            if (errors.count > 0) throw new InvalidOperationException(errors.ToString());
             var config = host.loop.assets.FindAll<MapConfig>().Single();
             config.sizeX = size;
             config.sizeZ = size;
@@ -68,15 +56,6 @@ public sealed class MapScene : IDisposable
         camera.zoom = camera.maxZoom;
     }
 
-    static string FindContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var content = Path.Combine(folder.FullName, "content");
-            if (File.Exists(Path.Combine(content, "project.json"))) return content;
-        }
-        throw new DirectoryNotFoundException($"No content folder with a project.json above {AppContext.BaseDirectory}.");
-    }
 
     public void Dispose()
     {

@@ -2,7 +2,6 @@ using Kestrune.Common.Economy;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Scenes;
-using Platform.Serialization;
 using Velmora.Core;
 using Velmora.World;
 
@@ -38,20 +37,9 @@ public sealed class ProductionScene : IDisposable
     public ProductionScene(int producers, int mapSize)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(producers);
-        TypeRegistry.RegisterAssembly(typeof(Kestrune.Common.Util).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(Kestrune.Purchasing.IAPProductState).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(Map).Assembly);
-        host = new HeadlessHost(new PlatformOptions
-        {
-            applicationFolder = "velmora",
-            dataDirectory = _dataFolder,
-            contentDirectory = FindContent(),
-            logToConsole = false,
-        });
+        host = ShippedContent.StartHost(_dataFolder);
         try
         {
-            var errors = host.loop.LoadContent(logEach: false);
-            if (errors.count > 0) throw new InvalidOperationException(errors.ToString());
             var config = host.loop.assets.FindAll<MapConfig>().Single();
             config.sizeX = mapSize;
             config.sizeZ = mapSize;
@@ -199,15 +187,6 @@ public sealed class ProductionScene : IDisposable
             string.Join(", ", states.Select(s => $"{s.Value} {s.Key}"));
     }
 
-    static string FindContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var content = Path.Combine(folder.FullName, "content");
-            if (File.Exists(Path.Combine(content, "project.json"))) return content;
-        }
-        throw new DirectoryNotFoundException($"No content folder with a project.json above {AppContext.BaseDirectory}.");
-    }
 
     public void Dispose()
     {
