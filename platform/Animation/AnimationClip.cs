@@ -27,7 +27,13 @@ public class AnimationClip : DataAsset
     /// Poses <paramref name="targets"/> (one per curve, in curve order; a missing one is skipped) at
     /// <paramref name="time"/> seconds of playback.
     /// </summary>
-    public void Sample(float time, ReadOnlySpan<Transform?> targets)
+    public void Sample(float time, ReadOnlySpan<Transform?> targets) => Sample(time, targets, []);
+
+    /// <summary>
+    /// As <see cref="Sample(float, ReadOnlySpan{Transform?})"/>, reusing the rotation each curve made last time
+    /// (<paramref name="rotations"/>, one per curve, kept by the caller) while its angles stay the same.
+    /// </summary>
+    internal void Sample(float time, ReadOnlySpan<Transform?> targets, Span<RotationCache> rotations)
     {
         float t = ClipTime(time);
         int n = Math.Min(curves.Count, targets.Length);
@@ -37,11 +43,25 @@ public class AnimationClip : DataAsset
             var curve = curves[i];
             if (target is null || curve.keys.Count == 0) continue;
             var value = curve.Evaluate(t);
+            // An unchanged pose is not written, so a still limb doesn't dirty its subtree every frame.
             switch (curve.property)
             {
-                case TransformProperty.Position: target.localPosition = value; break;
-                case TransformProperty.Rotation: target.localRotation = Rotations.Euler(value); break;
-                case TransformProperty.Scale: target.localScale = value; break;
+                case TransformProperty.Position:
+                    if (target.localPosition != value) target.localPosition = value;
+                    break;
+                case TransformProperty.Rotation:
+                    // The transform keeps the normalized rotation, so that is what an unchanged one compares equal to.
+                    if (i < rotations.Length)
+                    {
+                        ref var cached = ref rotations[i];
+                        cached.Set(value);
+                        if (target.localRotation != cached.normalized) target.localRotation = cached.rotation;
+                    }
+                    else target.localRotation = Rotations.Euler(value);
+                    break;
+                case TransformProperty.Scale:
+                    if (target.localScale != value) target.localScale = value;
+                    break;
             }
         }
     }
@@ -57,5 +77,25 @@ public class AnimationClip : DataAsset
             targets[i] = string.IsNullOrEmpty(path) ? root.transform : root.Find(path)?.transform;
         }
         return targets;
+    }
+
+    /// <summary>The last angles a rotation curve gave, their quaternion, and that normalized.</summary>
+    internal struct RotationCache
+    {
+        Vector3 _angles;
+        bool _set;
+
+        public Quaternion rotation { get; private set; }
+
+        public Quaternion normalized { get; private set; }
+
+        public void Set(Vector3 angles)
+        {
+            if (_set && _angles == angles) return;
+            _angles = angles;
+            rotation = Rotations.Euler(angles);
+            normalized = Quaternion.Normalize(rotation);
+            _set = true;
+        }
     }
 }

@@ -33,6 +33,16 @@ public sealed class Animator : Component
     readonly Dictionary<Transform, RestPose> _restPoses = new(ReferenceEqualityComparer.Instance);
     Transform?[] _currentTargets = [];
 
+    // Per clip, the last rotation each curve produced, so an unchanged angle is not turned into a quaternion again.
+    readonly Dictionary<AnimationClip, AnimationClip.RotationCache[]> _rotationCaches = new(ReferenceEqualityComparer.Instance);
+    AnimationClip.RotationCache[] _currentRotations = [];
+
+    // Transitions depend only on the parameters and the current state: once a frame found none to take, later frames
+    // find none either until a parameter changes, a state is entered or the controller is swapped.
+    bool _settled;
+    AnimatorController? _settledController;
+    int _settledTransitionCount;
+
     readonly record struct RestPose(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, System.Numerics.Vector3 scale);
 
     /// <summary>The state the animator is in; a default value before it entered one.</summary>
@@ -76,7 +86,8 @@ public sealed class Animator : Component
     protected override void Update()
     {
         if (controller is null || _current < 0) return;
-        TakeTransition();
+        if (!_settled || !ReferenceEquals(_settledController, controller) || _settledTransitionCount != controller.transitions.Count)
+            TakeTransition();
         var state = controller.states[_current];
         float multiplier = string.IsNullOrEmpty(state.speedParameter) ? 1f : GetFloat(state.speedParameter);
         _time += Time.deltaTime * speed * multiplier;
@@ -102,7 +113,12 @@ public sealed class Animator : Component
         if (_current >= 0)
         {
             var leaving = Info(controller!.states[_current]);
-            foreach (var behaviour in BehavioursOf(_current)) Guarded(() => behaviour.OnStateExit(this, leaving, 0));
+            if (_current < _behaviours.Length)
+                foreach (var behaviour in _behaviours[_current])
+                {
+                    try { behaviour.OnStateExit(this, leaving, 0); }
+                    catch (Exception e) { Log.Exception(e, this); }
+                }
         }
         Enter(index);
     }
@@ -111,10 +127,25 @@ public sealed class Animator : Component
     {
         _current = index;
         _time = 0f;
+        _settled = false;
         RestoreRestPoses();
-        _currentTargets = controller!.states[index].clip is { } clip ? BindingOf(clip) : [];
+        if (controller!.states[index].clip is { } clip)
+        {
+            _currentTargets = BindingOf(clip);
+            _currentRotations = RotationCacheOf(clip);
+        }
+        else
+        {
+            _currentTargets = [];
+            _currentRotations = [];
+        }
         var entered = Info(controller.states[index]);
-        foreach (var behaviour in BehavioursOf(index)) Guarded(() => behaviour.OnStateEnter(this, entered, 0));
+        if (index < _behaviours.Length)
+            foreach (var behaviour in _behaviours[index])
+            {
+                try { behaviour.OnStateEnter(this, entered, 0); }
+                catch (Exception e) { Log.Exception(e, this); }
+            }
     }
 
     // The first transition (in list order) out of the current state whose conditions all hold; triggers it tested
@@ -123,6 +154,7 @@ public sealed class Animator : Component
     {
         var transitions = controller!.transitions;
         var currentName = controller.states[_current].name;
+        bool warned = false;
         for (int i = 0; i < transitions.Count; i++)
         {
             var transition = transitions[i];
@@ -134,6 +166,7 @@ public sealed class Animator : Component
             if (target < 0)
             {
                 Log.Warning($"Animator {name}: a transition leads to {transition.to}, which {controller.name} has no state of.", this);
+                warned = true;
                 continue;
             }
             foreach (var condition in transition.conditions)
@@ -141,6 +174,10 @@ public sealed class Animator : Component
             MoveTo(target);
             return;
         }
+        // A broken transition warns every frame it holds, so only a quiet pass counts as settled.
+        _settled = !warned;
+        _settledController = controller;
+        _settledTransitionCount = transitions.Count;
     }
 
     bool Holds(List<AnimatorCondition> conditions)
@@ -163,7 +200,7 @@ public sealed class Animator : Component
     void Sample()
     {
         if (controller is null || _current < 0 || controller.states[_current].clip is not { } clip) return;
-        clip.Sample(_time, _currentTargets);
+        clip.Sample(_time, _currentTargets, _currentRotations);
     }
 
     Transform?[] BindingOf(AnimationClip clip)
@@ -183,6 +220,14 @@ public sealed class Animator : Component
         return targets;
     }
 
+    AnimationClip.RotationCache[] RotationCacheOf(AnimationClip clip)
+    {
+        if (_rotationCaches.TryGetValue(clip, out var cache) && cache.Length == clip.curves.Count) return cache;
+        cache = new AnimationClip.RotationCache[clip.curves.Count];
+        _rotationCaches[clip] = cache;
+        return cache;
+    }
+
     void RestoreRestPoses()
     {
         foreach (var target in _currentTargets)
@@ -194,29 +239,35 @@ public sealed class Animator : Component
         }
     }
 
-    IReadOnlyList<StateMachineBehaviour> BehavioursOf(int index) => index < _behaviours.Length ? _behaviours[index] : [];
-
     AnimatorStateInfo Info(AnimatorState state) =>
         new(state.name, state.length, state.loop, state.length > 0f ? _time / state.length : 1f);
 
-    void Guarded(Action call)
+    public void SetFloat(string parameter, float value)
     {
-        try { call(); }
-        catch (Exception e) { Log.Exception(e, this); }
+        if (GetFloat(parameter) != value) _settled = false;
+        _floats[parameter] = value;
     }
-
-    public void SetFloat(string parameter, float value) => _floats[parameter] = value;
 
     public float GetFloat(string parameter) => _floats.GetValueOrDefault(parameter);
 
-    public void SetBool(string parameter, bool value) => _bools[parameter] = value;
+    public void SetBool(string parameter, bool value)
+    {
+        if (GetBool(parameter) != value) _settled = false;
+        _bools[parameter] = value;
+    }
 
     public bool GetBool(string parameter) => _bools.GetValueOrDefault(parameter);
 
     /// <summary>Sets the trigger until a transition that tests it is taken, or it is reset.</summary>
-    public void SetTrigger(string parameter) => _triggers.Add(parameter);
+    public void SetTrigger(string parameter)
+    {
+        if (_triggers.Add(parameter)) _settled = false;
+    }
 
-    public void ResetTrigger(string parameter) => _triggers.Remove(parameter);
+    public void ResetTrigger(string parameter)
+    {
+        if (_triggers.Remove(parameter)) _settled = false;
+    }
 
     /// <summary>Whether the trigger is set and not used up yet.</summary>
     public bool IsTriggerSet(string parameter) => _triggers.Contains(parameter);

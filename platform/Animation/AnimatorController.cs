@@ -11,5 +11,10 @@ public class AnimatorController : DataAsset
     public List<AnimatorState> states = [];
     public List<AnimatorTransition> transitions = [];
 
-    public int IndexOf(string stateName) => states.FindIndex(s => s.name == stateName);
+    public int IndexOf(string stateName)
+    {
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].name == stateName) return i;
+        return -1;
+    }
 }
