@@ -26,6 +26,8 @@ public class PathFollower : Component
     public float speed = 3f;
 
     Path? _path;
+    // The taken path's points, kept so a step doesn't go through the path; a taken path is done and never changes.
+    IReadOnlyList<Vector3>? _points;
     Path? _pending;
     bool _pendingIsSearch;
     bool _pendingIsRepath;
@@ -105,7 +107,7 @@ public class PathFollower : Component
     {
         var position = transform.position;
         _plannedIndex = _pointIndex;
-        var points = _path?.vectorPath;
+        var points = _points;
         if (points is null || _reachedEnd) return position;
 
         float step = speed * deltaTime;
@@ -146,7 +148,7 @@ public class PathFollower : Component
         var next = CalculateNextPosition(Time.deltaTime);
         transform.position = next;
         _pointIndex = _plannedIndex;
-        if (_pointIndex >= (_path.vectorPath?.Count ?? 0))
+        if (_pointIndex >= (_points?.Count ?? 0))
         {
             _reachedEnd = true;
             OnTargetReached();
@@ -202,9 +204,10 @@ public class PathFollower : Component
             taken = null;
         }
         _path = taken;
+        _points = taken?.vectorPath;
         // A new search starts at the node nearest the follower, which may lie behind it on the way; going back there
         // would make every re-search a step backwards.
-        if (taken?.vectorPath is { Count: >= 2 } points)
+        if (_points is { Count: >= 2 } points)
         {
             var position = transform.position;
             float detour = Vector3.Distance(position, points[0]) + Vector3.Distance(position, points[1]) - Vector3.Distance(points[0], points[1]);
