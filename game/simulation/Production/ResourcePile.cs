@@ -1,3 +1,4 @@
+using Kestrune.Common.Events;
 using Platform.Core;
 using Platform.Scenes;
 using Platform.Serialization;
@@ -13,6 +14,8 @@ public class ResourcePile : Component
 
     double _counter;
     SceneObject? _currentObject;
+    // Made once: a method group passed as a callback would allocate a delegate on every model change.
+    Callback<SceneObject>? _adopt;
 
     public double counter => _counter;
 
@@ -56,7 +59,7 @@ public class ResourcePile : Component
             Log.Warning($"{name}: no pile spawner for variant {after}", this);
             return;
         }
-        spawner.Invoke(Adopt, after - 1);
+        spawner.Invoke(_adopt ??= Adopt, after - 1);
     }
 
     public void ChangeCounterDelta(double delta, ResourcePileSpawnEvent? spawner, int variantSize) =>
