@@ -90,6 +90,22 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ASettledAnimatorStillTakesATransitionOnceAParameterChanges()
+    {
+        var (animator, _, _) = Worker();
+        animator.SetFloat("Speed", 1f);
+        _game.RunFrames(5); // settled in Idle: nothing leads out
+        animator.SetBool("IsWalking", false); // the value it already has
+        _game.RunFrames(2);
+        Assert.True(animator.currentState.IsName("Idle"));
+
+        animator.SetBool("IsWalking", true);
+        _game.RunFrame();
+
+        Assert.True(animator.currentState.IsName("Walk"));
+    }
+
+    [Fact]
     public void ATriggerIsUsedUpByTheTransitionThatTakesIt()
     {
         var (animator, _, _) = Worker();
