@@ -24,6 +24,8 @@ public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersista
 
     int _level = 1;
     currency[]? _cost;
+    // Reused by the quiet upgrade checks that run on every bank change, so they allocate nothing.
+    currency[]? _nextCostScratch;
     bool _ownHandlersAdded;
 
     readonly OrderedCallbacks<IUpgradeable.OnLevelChangedCallback> _onLevelChanged = new();
@@ -57,6 +59,24 @@ public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersista
 
     /// <summary>Each cost entry evaluated at the level; null without an upgrade cost.</summary>
     public currency[]? GetLevelCost(int level) => Kestrune.Common.Util.GetLevelCost(_upgradeCost, level);
+
+    /// <summary>
+    /// The next level's price, as <see cref="Kestrune.Common.Extensions.GetNextLevelCost"/> gives it, written into a
+    /// buffer the config reuses; false (and an empty span) without an upgrade cost. The span holds until the next call.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">An entry of the upgrade cost is missing.</exception>
+    public bool TryGetNextLevelCost(out ReadOnlySpan<currency> cost)
+    {
+        if (_upgradeCost is not { } costs)
+        {
+            cost = default;
+            return false;
+        }
+        if (_nextCostScratch is not { } scratch || scratch.Length != costs.Length) _nextCostScratch = scratch = new currency[costs.Length];
+        ScalableCurrency.Evaluate(costs, _level + 1, scratch);
+        cost = scratch;
+        return true;
+    }
 
     /// <summary>
     /// Takes any level up to <see cref="maxLevel"/> (no lower bound) and raises the level callbacks, also for the

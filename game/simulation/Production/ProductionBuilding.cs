@@ -351,13 +351,12 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     public bool CanUpgrade()
     {
         if (buildingConfig is not { } building || bank is not { } payer || !payer.IsAlive()) return false;
-        if (building.CanIncreaseLevel()) return CanPay(payer, building.GetNextLevelCost());
-        return building.isAtTierLevelCap && building.CanIncreaseTier() && CanPay(payer, building.tierCost);
+        if (building.CanIncreaseLevel()) return !building.TryGetNextLevelCost(out var levelCost) || CanPay(payer, levelCost);
+        return building.isAtTierLevelCap && building.CanIncreaseTier() && (building.tierCost is not { } tierCost || CanPay(payer, tierCost));
     }
 
-    static bool CanPay(Bank bank, currency[]? costs)
+    static bool CanPay(Bank bank, ReadOnlySpan<currency> costs)
     {
-        if (costs is null) return true;
         foreach (var cost in costs)
             if (!bank.CanSpend(cost)) return false;
         return true;

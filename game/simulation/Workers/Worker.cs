@@ -265,7 +265,7 @@ public partial class Worker : Component, IPersistable<IUpgradeState>
     public bool CanUpgrade()
     {
         if (_config is null || !_config.CanIncreaseLevel()) return false;
-        if (_config.GetNextLevelCost() is not { } cost) return true;
+        if (!_config.TryGetNextLevelCost(out var cost)) return true;
         if (!_homeBuilding.IsAlive() || _homeBuilding.bank is not { } bank) return false;
         foreach (var amount in cost)
             if (!bank.CanSpend(amount)) return false;
