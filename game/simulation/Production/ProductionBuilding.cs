@@ -157,6 +157,10 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         if (worker.IsAlive()) AddWorker(worker);
         _onBankAmountChanged = OnBankAmountChanged;
         RegisterWithBank();
+        // Its research opens the next tier.
+        if (building.tierDependency is { } dependency) dependency.onLevelChanged += OnTierDependencyLevelChanged;
+        // A watch hears only crossings, so a price already covered is found here.
+        CheckUpgradeAvailability();
 
         initialEvents.onProductionReady.AddListener(DispatchBalanceChanged);
     }
@@ -267,6 +271,9 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         {
             events.onFaint.Invoke();
         }
+        // Fainting and recovering change what the building makes and its worker carries.
+        if (oldState == ResourceProducer.ProductionState.Stopped || newState == ResourceProducer.ProductionState.Stopped)
+            RecheckWorkerAdvice();
         if (tile is { } own) resourceEvents.onTargetTileChanged.Invoke(own);
         DispatchBalanceChanged();
         RaiseStateChanged();
@@ -370,12 +377,23 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
 
     void OnBankAmountChanged(currency amount) => CheckUpgradeAvailability();
 
+    // The answer of CanUpgrade changes with the bank only when a balance crosses one of the prices, so the building
+    // watches its prices rather than every change; the other answers come with the level, tier and discovery events.
     void RegisterWithBank()
     {
         if (!bank.IsAlive() || buildingConfig is not { } building || _onBankAmountChanged is null) return;
-        if (building.GetNextLevelCost() is { } levelCost) bank.RegisterForChanges(_onBankAmountChanged, levelCost);
-        if (building.tierCost is { } tierCost) bank.RegisterForChanges(_onBankAmountChanged, tierCost);
+        if (_bankRegistered) bank.UnregisterFromChanges(_onBankAmountChanged);
+        if (building.GetNextLevelCost() is { } levelCost) bank.WatchCoverage(_onBankAmountChanged, levelCost);
+        if (building.tierCost is { } tierCost) bank.WatchCoverage(_onBankAmountChanged, tierCost);
         _bankRegistered = true;
+    }
+
+    void OnTierDependencyLevelChanged(IUpgradeable dependency) => CheckUpgradeAvailability();
+
+    void RecheckWorkerAdvice()
+    {
+        foreach (var active in _activeWorkers)
+            if (active.IsAlive()) active.CheckUpgradeAvailability();
     }
 
     void OnLevelChanged(IUpgradeable upgradeable)
@@ -393,7 +411,10 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     void AfterUpgrade()
     {
         events.onOverproduction.Invoke(Producer.hasStorageFull);
+        // The next prices differ, and the workers' advice follows how much more the building now makes.
+        RegisterWithBank();
         CheckUpgradeAvailability();
+        RecheckWorkerAdvice();
         DispatchBalanceChanged();
         RaisePotentialChanged();
     }
@@ -471,6 +492,7 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         {
             if (copy.building is { } building)
             {
+                if (building.tierDependency is { } dependency) dependency.onLevelChanged -= OnTierDependencyLevelChanged;
                 building.onLevelChanged -= OnLevelChanged;
                 building.onTierIncreased -= OnTierIncreased;
                 PlatformObject.Destroy(building);

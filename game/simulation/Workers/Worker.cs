@@ -180,6 +180,8 @@ public partial class Worker : Component, IPersistable<IUpgradeState>
         WatchNextLevelCost();
         _initialized = true;
         _events.onInitialized.Invoke();
+        // A watch hears only crossings, so a price already covered is found here.
+        CheckUpgradeAvailability();
     }
 
     protected override void OnDestroy()
@@ -206,6 +208,8 @@ public partial class Worker : Component, IPersistable<IUpgradeState>
     /// </summary>
     public void SetTargetTile(TileData? tile)
     {
+        // The carry rate follows the distance to the target, with or without a transporter yet.
+        if (_initialized) CheckUpgradeAvailability();
         if (_transporter is null) return;
         _transporter.SetTarget(tile);
         if (tile is not null) BuildDefaultRoad(tile);
@@ -374,7 +378,8 @@ public partial class Worker : Component, IPersistable<IUpgradeState>
         if (_config?.GetNextLevelCost() is not { } cost || !_homeBuilding.IsAlive() || _homeBuilding.bank is not { } bank) return;
         try
         {
-            bank.RegisterForChanges(_onBankAmountChanged, cost);
+            // Only a balance crossing the price can change the answer; the supply side comes with its own events.
+            bank.WatchCoverage(_onBankAmountChanged, cost);
             _watchedCost = cost;
         }
         catch (KeyNotFoundException e)

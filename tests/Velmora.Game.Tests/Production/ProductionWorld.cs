@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kestrune.Common;
 using Kestrune.Common.Economy;
@@ -32,8 +33,13 @@ internal sealed class ProductionWorld : IDisposable
     /// <summary>Carriers spawned for first deliveries, in order.</summary>
     public readonly List<DummyWorker> carriers = [];
 
-    public ProductionWorld()
+    /// <param name="upgradeStep">How much dearer each sawmill level is than the last (1: always 10 coins).</param>
+    /// <param name="carrierUpgradeCost">Coins for each carrier level; 0 leaves carriers without a price.</param>
+    public ProductionWorld(double upgradeStep = 1, double carrierUpgradeCost = 0)
     {
+        var carrierCost = carrierUpgradeCost > 0
+            ? $$""", "_upgradeCost": [ { "_baseValue": { "_type": { "$asset": "Coins" }, "_value": {{carrierUpgradeCost.ToString(CultureInfo.InvariantCulture)}} }, "_scaleStep": 1 } ]"""
+            : "";
         Log.messageLogged += OnLogged;
         _game.LoadAssets(
             Resource("Wood"), Resource("Coal", energy: true), Resource("Coins"),
@@ -49,11 +55,11 @@ internal sealed class ProductionWorld : IDisposable
                   "_initialDeposit": [ { "_value": 0, "_type": { "$asset": "Wood" } }, { "_value": 0, "_type": { "$asset": "Coal" } },
                                        { "_value": 0, "_type": { "$asset": "Plank" } }, { "_value": 0, "_type": { "$asset": "Coins" } } ] }
                 """),
-            ("Sawmill.json", """
+            ("Sawmill.json", $$"""
                 { "$type": "Velmora.Core.BuildingConfig", "$name": "Sawmill", "_identifier": "30000000000000000000000000000001",
                   "type": "Woodcutter", "_maxTier": 3, "_maxLevel": 15, "productionConfig": { "$asset": "SawmillProduction" },
                   "constructionPlan": { "$asset": "SawmillPlan" },
-                  "_upgradeCost": [ { "_baseValue": { "_type": { "$asset": "Coins" }, "_value": 10 }, "_scaleStep": 1 } ] }
+                  "_upgradeCost": [ { "_baseValue": { "_type": { "$asset": "Coins" }, "_value": 10 }, "_scaleStep": {{upgradeStep.ToString(CultureInfo.InvariantCulture)}} } ] }
                 """),
             ("SawmillProduction.json", """
                 { "$type": "Velmora.Core.ProductionConfig", "$name": "SawmillProduction", "_identifier": "30000000000000000000000000000002",
@@ -67,9 +73,9 @@ internal sealed class ProductionWorld : IDisposable
                 { "$type": "Velmora.Core.ConstructionPlan", "$name": "SawmillPlan", "_identifier": "30000000000000000000000000000003",
                   "building": { "$asset": "Sawmill" }, "_maxInstances": 5 }
                 """),
-            ("Carrier.json", """
+            ("Carrier.json", $$"""
                 { "$type": "Velmora.Core.ResourceTransporterConfig", "$name": "Carrier", "_identifier": "30000000000000000000000000000004",
-                  "_maxLevel": 10, "_capacity": { "_baseValue": 5, "_scaleStep": 1 }, "_speed": { "_baseValue": 1, "_scaleStep": 1 } }
+                  "_maxLevel": 10, "_capacity": { "_baseValue": 5, "_scaleStep": 1 }, "_speed": { "_baseValue": 1, "_scaleStep": 1 }{{carrierCost}} }
                 """),
             ("CarrierSpawn.json", """{ "$type": "Kestrune.Common.SceneObjectSpawnerEvent", "$name": "CarrierSpawn" }"""),
             ("Map.json", """{ "$type": "Velmora.World.Map", "$name": "Map" }"""),

@@ -16,5 +16,8 @@ public partial class Bank
 
         /// <summary>Raised with the new balance whenever this deposit changes.</summary>
         public CurrencyEvent changeEvent { get; }
+
+        /// <summary>Told only when a change turns whether the balance covers one of their amounts.</summary>
+        internal CoverageWatchList coverageWatches { get; } = new();
     }
 }

@@ -142,9 +142,10 @@ public partial class Bank : DataAsset, IPersistable<BankState>
             Log.Error($"Bank {name}: refused to add {(double)amount} to {amount.type!.name} ({(double)item.value}): the balance must stay a finite number.", this);
             return;
         }
+        double before = item.value;
         item.value = balance;
         Raise(_onCurrencyAdded, amount);
-        OnAmountChanged(item);
+        OnAmountChanged(item, before);
     }
 
     public void Add(IEnumerable<currency> amounts)
@@ -180,9 +181,10 @@ public partial class Bank : DataAsset, IPersistable<BankState>
             Raise(_onCurrencyNotSpent, amount);
             return false;
         }
+        double before = item.value;
         DecreaseCounter(item, amount);
         Raise(_onCurrencySpent, -amount);
-        OnAmountChanged(item);
+        OnAmountChanged(item, before);
         return true;
     }
 
@@ -268,11 +270,34 @@ public partial class Bank : DataAsset, IPersistable<BankState>
         foreach (var amount in amounts) Deposit(amount.type).changeEvent.RegisterListener(callback);
     }
 
-    /// <summary>Stops the callback hearing any change: amount changed and every deposit.</summary>
+    /// <summary>
+    /// Calls back only when a change of the amount's deposit turns whether the bank covers the amount, as
+    /// <see cref="CanSpend(currency)"/> tells it: the balance crossing it, either way. A restore turns none until
+    /// <see cref="NotifyDepositsChanged"/> calls every watch. An amount of 0 or below is never covered and never
+    /// calls back. The callback learns the deposit's balance; it is told after the deposit's change event.
+    /// </summary>
+    /// <remarks>
+    /// For listeners that only ask whether a price is payable: a thousand of them cost nothing while the balance
+    /// moves without crossing their prices, where every-change listeners would all be called on each change.
+    /// </remarks>
+    /// <exception cref="KeyNotFoundException">The bank keeps no deposit of one of the amounts' types.</exception>
+    public void WatchCoverage(Callback<currency> callback, ReadOnlySpan<currency> amounts)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        // Every type is checked first, so a refused list watches nothing.
+        foreach (var amount in amounts) Deposit(amount.type);
+        foreach (var amount in amounts) Deposit(amount.type).coverageWatches.Add(callback, (double)amount);
+    }
+
+    /// <summary>Stops the callback hearing any change: amount changed, every deposit and every coverage watch.</summary>
     public void UnregisterFromChanges(Callback<currency> callback)
     {
         _onCurrencyAmountChanged?.UnregisterListener(callback);
-        foreach (var item in _deposits) item.changeEvent.UnregisterListener(callback);
+        foreach (var item in _deposits)
+        {
+            item.changeEvent.UnregisterListener(callback);
+            item.coverageWatches.Remove(callback);
+        }
     }
 
     public void RegisterBankListener(IBankListener listener)
@@ -294,12 +319,16 @@ public partial class Bank : DataAsset, IPersistable<BankState>
     }
 
     /// <summary>
-    /// Raises each deposit's change event with its balance, in deposit order: after a restore, for whoever read the
-    /// new-game balances. Nothing else is raised (no income, nothing to persist).
+    /// Raises each deposit's change event with its balance, and calls every coverage watch, in deposit order: after a
+    /// restore, for whoever read the new-game balances. Nothing else is raised (no income, nothing to persist).
     /// </summary>
     public void NotifyDepositsChanged()
     {
-        foreach (var item in _deposits) item.changeEvent.Invoke(item.value);
+        foreach (var item in _deposits)
+        {
+            item.changeEvent.Invoke(item.value);
+            item.coverageWatches.RaiseAll(item.value);
+        }
     }
 
     // ---- persistence ----
@@ -377,11 +406,12 @@ public partial class Bank : DataAsset, IPersistable<BankState>
 
     static void DecreaseCounter(DepositItem item, currency amount) => item.value = item.value - amount;
 
-    /// <summary>Tells the amount-changed channel, then the deposit's own.</summary>
-    void OnAmountChanged(DepositItem item)
+    /// <summary>Tells the amount-changed channel, then the deposit's own, then the coverage watches the change turned.</summary>
+    void OnAmountChanged(DepositItem item, double before)
     {
         Raise(_onCurrencyAmountChanged, item.value);
         item.changeEvent.Invoke(item.value);
+        item.coverageWatches.Raise(before, item.value);
     }
 
     static void Raise(CurrencyEvent? channel, currency value)
