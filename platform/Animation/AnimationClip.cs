@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Assets;
 using Platform.Scenes;
 
@@ -27,42 +28,59 @@ public class AnimationClip : DataAsset
     /// Poses <paramref name="targets"/> (one per curve, in curve order; a missing one is skipped) at
     /// <paramref name="time"/> seconds of playback.
     /// </summary>
-    public void Sample(float time, ReadOnlySpan<Transform?> targets) => Sample(time, targets, []);
-
-    /// <summary>
-    /// As <see cref="Sample(float, ReadOnlySpan{Transform?})"/>, reusing the rotation each curve made last time
-    /// (<paramref name="rotations"/>, one per curve, kept by the caller) while its angles stay the same.
-    /// </summary>
-    internal void Sample(float time, ReadOnlySpan<Transform?> targets, Span<RotationCache> rotations)
+    public void Sample(float time, ReadOnlySpan<Transform?> targets)
     {
         float t = ClipTime(time);
-        int n = Math.Min(curves.Count, targets.Length);
+        var all = CollectionsMarshal.AsSpan(curves);
+        int n = Math.Min(all.Length, targets.Length);
         for (int i = 0; i < n; i++)
         {
             var target = targets[i];
-            var curve = curves[i];
+            var curve = all[i];
             if (target is null || curve.keys.Count == 0) continue;
             var value = curve.Evaluate(t);
-            // An unchanged pose is not written, so a still limb doesn't dirty its subtree every frame.
-            switch (curve.property)
+            if (curve.property == TransformProperty.Rotation) target.localRotation = Rotations.Euler(value);
+            else Pose(target, curve.property, value);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Sample(float, ReadOnlySpan{Transform?})"/> over bound curves (one per curve, kept by the
+    /// caller), reusing the rotation each curve made last time while its angles stay the same.
+    /// </summary>
+    internal void Sample(float time, Span<CurveBinding> bindings)
+    {
+        float t = ClipTime(time);
+        var all = CollectionsMarshal.AsSpan(curves);
+        int n = Math.Min(all.Length, bindings.Length);
+        for (int i = 0; i < n; i++)
+        {
+            ref var binding = ref bindings[i];
+            var target = binding.target;
+            var curve = all[i];
+            if (target is null || curve.keys.Count == 0) continue;
+            var value = curve.Evaluate(t);
+            if (curve.property == TransformProperty.Rotation)
             {
-                case TransformProperty.Position:
-                    if (target.localPosition != value) target.localPosition = value;
-                    break;
-                case TransformProperty.Rotation:
-                    // The transform keeps the normalized rotation, so that is what an unchanged one compares equal to.
-                    if (i < rotations.Length)
-                    {
-                        ref var cached = ref rotations[i];
-                        cached.Set(value);
-                        if (target.localRotation != cached.normalized) target.localRotation = cached.rotation;
-                    }
-                    else target.localRotation = Rotations.Euler(value);
-                    break;
-                case TransformProperty.Scale:
-                    if (target.localScale != value) target.localScale = value;
-                    break;
+                // The transform keeps the normalized rotation, so that is what an unchanged one compares equal to.
+                binding.rotation.Set(value);
+                if (target.localRotation != binding.rotation.normalized) target.localRotation = binding.rotation.rotation;
             }
+            else Pose(target, curve.property, value);
+        }
+    }
+
+    // An unchanged pose is not written, so a still limb doesn't dirty its subtree every frame.
+    static void Pose(Transform target, TransformProperty property, Vector3 value)
+    {
+        switch (property)
+        {
+            case TransformProperty.Position:
+                if (target.localPosition != value) target.localPosition = value;
+                break;
+            case TransformProperty.Scale:
+                if (target.localScale != value) target.localScale = value;
+                break;
         }
     }
 
@@ -77,6 +95,13 @@ public class AnimationClip : DataAsset
             targets[i] = string.IsNullOrEmpty(path) ? root.transform : root.Find(path)?.transform;
         }
         return targets;
+    }
+
+    /// <summary>The transform a curve drives, bound once, and what its rotation curve gave last.</summary>
+    internal struct CurveBinding(Transform? target)
+    {
+        public readonly Transform? target = target;
+        public RotationCache rotation;
     }
 
     /// <summary>The last angles a rotation curve gave, their quaternion, and that normalized.</summary>

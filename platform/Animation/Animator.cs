@@ -29,13 +29,11 @@ public sealed class Animator : Component
 
     // Per clip, the transforms its curves drive, bound once; and the pose each had before any clip moved it, so
     // leaving a state puts back what the next state's clip doesn't drive (a faint tilt doesn't outlive the faint).
-    readonly Dictionary<AnimationClip, Transform?[]> _bindings = new(ReferenceEqualityComparer.Instance);
+    // Each binding also keeps the last rotation its curve produced, so an unchanged angle is not turned into a
+    // quaternion again; one array per clip keeps a frame's sampling to one object beside the transforms.
+    readonly Dictionary<AnimationClip, AnimationClip.CurveBinding[]> _bindings = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Transform, RestPose> _restPoses = new(ReferenceEqualityComparer.Instance);
-    Transform?[] _currentTargets = [];
-
-    // Per clip, the last rotation each curve produced, so an unchanged angle is not turned into a quaternion again.
-    readonly Dictionary<AnimationClip, AnimationClip.RotationCache[]> _rotationCaches = new(ReferenceEqualityComparer.Instance);
-    AnimationClip.RotationCache[] _currentRotations = [];
+    AnimationClip.CurveBinding[] _currentBindings = [];
 
     // Transitions depend only on the parameters and the current state: once a frame found none to take, later frames
     // find none either until a parameter changes, a state is entered or the controller is swapped.
@@ -52,6 +50,10 @@ public sealed class Animator : Component
     public bool isInState => _current >= 0;
 
     AnimatorController? _copiedFrom;
+
+    // The speed parameter last read and its value (1 for none); null until read.
+    string? _speedParameter;
+    float _speedValue = 1f;
 
     // Own copies of the behaviours, so per-state flags never leak between animators sharing a controller.
     void EnsureBehaviours()
@@ -85,13 +87,24 @@ public sealed class Animator : Component
 
     protected override void Update()
     {
-        if (controller is null || _current < 0) return;
-        if (!_settled || !ReferenceEquals(_settledController, controller) || _settledTransitionCount != controller.transitions.Count)
+        if (controller is not { } current || _current < 0) return;
+        if (!_settled || !ReferenceEquals(_settledController, current) || _settledTransitionCount != current.transitions.Count)
             TakeTransition();
-        var state = controller.states[_current];
-        float multiplier = string.IsNullOrEmpty(state.speedParameter) ? 1f : GetFloat(state.speedParameter);
-        _time += Time.deltaTime * speed * multiplier;
-        Sample();
+        // A state's behaviours may have swapped the controller on the way in.
+        var state = controller!.states[_current];
+        _time += Time.deltaTime * speed * SpeedMultiplier(state.speedParameter);
+        if (state.clip is { } clip) clip.Sample(_time, _currentBindings);
+    }
+
+    // The state's speed parameter is read every frame, so its value is kept beside its name instead of looked up.
+    float SpeedMultiplier(string parameter)
+    {
+        if (!ReferenceEquals(parameter, _speedParameter))
+        {
+            _speedParameter = parameter;
+            _speedValue = string.IsNullOrEmpty(parameter) ? 1f : GetFloat(parameter);
+        }
+        return _speedValue;
     }
 
     /// <summary>Leaves the current state and enters the named one from its start.</summary>
@@ -129,16 +142,7 @@ public sealed class Animator : Component
         _time = 0f;
         _settled = false;
         RestoreRestPoses();
-        if (controller!.states[index].clip is { } clip)
-        {
-            _currentTargets = BindingOf(clip);
-            _currentRotations = RotationCacheOf(clip);
-        }
-        else
-        {
-            _currentTargets = [];
-            _currentRotations = [];
-        }
+        _currentBindings = controller!.states[index].clip is { } clip ? BindingOf(clip) : [];
         var entered = Info(controller.states[index]);
         if (index < _behaviours.Length)
             foreach (var behaviour in _behaviours[index])
@@ -200,13 +204,14 @@ public sealed class Animator : Component
     void Sample()
     {
         if (controller is null || _current < 0 || controller.states[_current].clip is not { } clip) return;
-        clip.Sample(_time, _currentTargets, _currentRotations);
+        clip.Sample(_time, _currentBindings);
     }
 
-    Transform?[] BindingOf(AnimationClip clip)
+    AnimationClip.CurveBinding[] BindingOf(AnimationClip clip)
     {
-        if (_bindings.TryGetValue(clip, out var targets)) return targets;
-        targets = clip.Bind(sceneObject);
+        if (_bindings.TryGetValue(clip, out var bindings)) return bindings;
+        var targets = clip.Bind(sceneObject);
+        bindings = new AnimationClip.CurveBinding[targets.Length];
         for (int i = 0; i < targets.Length; i++)
         {
             if (targets[i] is not { } target)
@@ -216,23 +221,16 @@ public sealed class Animator : Component
             }
             _restPoses.TryAdd(target, new RestPose(target.localPosition, target.localRotation, target.localScale));
         }
-        _bindings[clip] = targets;
-        return targets;
-    }
-
-    AnimationClip.RotationCache[] RotationCacheOf(AnimationClip clip)
-    {
-        if (_rotationCaches.TryGetValue(clip, out var cache) && cache.Length == clip.curves.Count) return cache;
-        cache = new AnimationClip.RotationCache[clip.curves.Count];
-        _rotationCaches[clip] = cache;
-        return cache;
+        for (int i = 0; i < targets.Length; i++) bindings[i] = new AnimationClip.CurveBinding(targets[i]);
+        _bindings[clip] = bindings;
+        return bindings;
     }
 
     void RestoreRestPoses()
     {
-        foreach (var target in _currentTargets)
+        foreach (var binding in _currentBindings)
         {
-            if (target is null || !_restPoses.TryGetValue(target, out var rest)) continue;
+            if (binding.target is not { } target || !_restPoses.TryGetValue(target, out var rest)) continue;
             target.localPosition = rest.position;
             target.localRotation = rest.rotation;
             target.localScale = rest.scale;
@@ -246,6 +244,7 @@ public sealed class Animator : Component
     {
         if (GetFloat(parameter) != value) _settled = false;
         _floats[parameter] = value;
+        if (!string.IsNullOrEmpty(_speedParameter) && parameter == _speedParameter) _speedValue = value;
     }
 
     public float GetFloat(string parameter) => _floats.GetValueOrDefault(parameter);

@@ -28,6 +28,11 @@ public class PathFollower : Component
     Path? _path;
     // The taken path's points, kept so a step doesn't go through the path; a taken path is done and never changes.
     IReadOnlyList<Vector3>? _points;
+    // Its length, and the point being walked to: most frames step towards the same point, and reading it from the
+    // list each time would reach into two more objects per walker.
+    int _pointCount;
+    int _targetIndex = -1;
+    Vector3 _target;
     Path? _pending;
     bool _pendingIsSearch;
     bool _pendingIsRepath;
@@ -112,9 +117,14 @@ public class PathFollower : Component
 
         float step = speed * deltaTime;
         int index = _pointIndex;
-        while (index < points.Count)
+        while (index < _pointCount)
         {
-            var target = points[index];
+            if (index != _targetIndex)
+            {
+                _target = points[index];
+                _targetIndex = index;
+            }
+            var target = _target;
             float distance = Vector3.Distance(position, target);
             if (distance - step <= ArrivalTolerance)
             {
@@ -145,10 +155,14 @@ public class PathFollower : Component
         }
 
         if (_path is null || _reachedEnd) return;
-        var next = CalculateNextPosition(Time.deltaTime);
-        transform.position = next;
+        float deltaTime = Time.deltaTime;
+        var next = CalculateNextPosition(deltaTime);
+        var moved = transform;
+        // A follower that can't step (no time passed, no speed) and stays put leaves its pose alone: no dirty
+        // subtree, and no rounding drift from turning the same world position back into a local one.
+        if (speed * deltaTime != 0f || next != moved.position) moved.position = next;
         _pointIndex = _plannedIndex;
-        if (_pointIndex >= (_points?.Count ?? 0))
+        if (_pointIndex >= _pointCount)
         {
             _reachedEnd = true;
             OnTargetReached();
@@ -205,6 +219,8 @@ public class PathFollower : Component
         }
         _path = taken;
         _points = taken?.vectorPath;
+        _pointCount = _points?.Count ?? 0;
+        _targetIndex = -1;
         // A new search starts at the node nearest the follower, which may lie behind it on the way; going back there
         // would make every re-search a step backwards.
         if (_points is { Count: >= 2 } points)

@@ -69,12 +69,33 @@ internal static class Lifecycle
             CallEnable(component);
     }
 
+    // Callbacks may change the lists being walked, so walks go over copies; the copies' lists are reused, and a
+    // callback that shows or hides something else takes its own from the pool. Per thread: dormant trees may be
+    // built off the main thread.
+    [ThreadStatic] static Stack<List<Component>>? t_componentLists;
+    [ThreadStatic] static Stack<List<SceneObject>>? t_objectLists;
+
+    static List<T> Rent<T>(ref Stack<List<T>>? pool) => (pool ??= new()).TryPop(out var list) ? list : [];
+
+    static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
+
     /// <summary>Re-evaluates active-in-hierarchy below <paramref name="obj"/> and runs the matching callbacks.</summary>
     public static void RefreshActive(SceneObject obj)
     {
-        var woken = new List<Component>();
-        Refresh(obj, woken);
-        Activate(woken);
+        var woken = Rent(ref t_componentLists);
+        try
+        {
+            Refresh(obj, woken);
+            Activate(woken);
+        }
+        finally
+        {
+            Return(t_componentLists!, woken);
+        }
     }
 
     static void Refresh(SceneObject obj, List<Component> woken)
@@ -84,11 +105,36 @@ internal static class Lifecycle
         {
             obj.SetActiveInHierarchy(shouldBeActive);
             if (shouldBeActive) woken.AddRange(obj.components);
-            else
-                foreach (var c in obj.components.ToArray())
-                    if (c.enableCalled) CallDisable(c);
+            else DisableAll(obj.components);
         }
-        foreach (var child in obj.children.ToArray()) Refresh(child, woken);
+        var children = obj.children;
+        if (children.Count == 0) return;
+        var copy = Rent(ref t_objectLists);
+        try
+        {
+            copy.AddRange(children);
+            foreach (var child in copy) Refresh(child, woken);
+        }
+        finally
+        {
+            Return(t_objectLists!, copy);
+        }
+    }
+
+    static void DisableAll(IReadOnlyList<Component> components)
+    {
+        if (components.Count == 0) return;
+        var copy = Rent(ref t_componentLists);
+        try
+        {
+            copy.AddRange(components);
+            foreach (var c in copy)
+                if (c.enableCalled) CallDisable(c);
+        }
+        finally
+        {
+            Return(t_componentLists!, copy);
+        }
     }
 
     public static void EnabledChanged(Component component)

@@ -16,6 +16,8 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
 
     // Destroyed entries stay until they reach the front; a plain queue is cheaper than searching it on destroy.
     readonly Queue<SceneObject> _pool = new();
+    // What the queue holds, so a repeated dispose is found without searching the queue.
+    readonly HashSet<SceneObject> _pooled = new(ReferenceEqualityComparer.Instance);
     int _instanceCounter;
 
     public IReadOnlyList<T> variants => _variants;
@@ -31,6 +33,7 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
     {
         while (_pool.TryDequeue(out var pooled))
         {
+            _pooled.Remove(pooled);
             if (!pooled.IsAlive()) continue;
             return Reuse(pooled, position);
         }
@@ -84,7 +87,7 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
         ArgumentNullException.ThrowIfNull(disposer);
         var obj = disposer.sceneObject;
         // Any disable counts, so a parent switched off and on, then a dispose, would queue it twice and hand it out twice.
-        if (!obj.IsAlive() || _pool.Contains(obj)) return;
+        if (!obj.IsAlive() || !_pooled.Add(obj)) return;
         _pool.Enqueue(obj);
     }
 

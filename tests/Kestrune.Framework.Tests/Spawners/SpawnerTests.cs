@@ -82,6 +82,21 @@ public sealed class SpawnerTests : IDisposable
         Assert.NotSame(notice, spawner.GetSceneObject());
     }
 
+    [Fact]
+    public void AnObjectHandedOutAgainReturnsToThePoolEachTimeItIsDisposed()
+    {
+        var spawner = Spawner(Template("Pile"));
+        var pile = spawner.GetSceneObject()!;
+
+        for (int round = 0; round < 3; round++)
+        {
+            Dispose(pile);
+            Assert.Equal(1, spawner.pooledCount);
+            Assert.Same(pile, spawner.GetSceneObject());
+        }
+        Assert.Equal(1, spawner.instanceCounter);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

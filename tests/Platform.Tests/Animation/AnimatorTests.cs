@@ -144,6 +144,48 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(expectedY, body.localPosition.Y, 4);
     }
 
+    // Each starts 0.25 s into the walk at speed 1 (the bob at 0.1), then changes something and runs on.
+    public static TheoryData<string, Action<Animator, Action<int>>, float> SpeedChanges => new()
+    {
+        { "raising the speed mid-walk plays faster at once", (a, run) => { a.SetFloat("Speed", 2f); run(1); }, 0.2f },
+        { "speed 0 mid-walk holds the pose", (a, run) => { a.SetFloat("Speed", 0f); run(2); }, 0.1f },
+        { "another parameter leaves the speed alone", (a, run) => { a.SetFloat("Pace", 4f); run(1); }, 0.15f },
+        {
+            "a state switched to another parameter reads that one",
+            (a, run) => { a.SetFloat("Pace", 2f); a.controller!.states[1].speedParameter = "Pace"; run(1); },
+            0.2f
+        },
+        {
+            "a speed set while in a state without one counts on coming back",
+            (a, run) =>
+            {
+                a.SetBool("IsWalking", false);
+                run(1);
+                a.SetFloat("Speed", 2f);
+                a.SetBool("IsWalking", true);
+                run(1);
+            },
+            0.1f
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpeedChanges))]
+    public void TheSpeedParameterIsFollowedAsItChanges(string because, Action<Animator, Action<int>> change, float expectedY)
+    {
+        var (animator, body, _) = Worker();
+        animator.SetBool("IsWalking", true);
+        animator.SetFloat("Speed", 1f);
+        _game.host.frameTime = 0.125f;
+        _game.RunFrames(2);
+        Assert.Equal(0.1f, body.localPosition.Y, 4);
+
+        change(animator, _game.RunFrames);
+
+        Assert.True(animator.currentState.IsName("Walk"), $"{because}: in {animator.currentState.name}");
+        Assert.Equal(expectedY, body.localPosition.Y, 4);
+    }
+
     [Fact]
     public void AOneShotClipHoldsItsLastPoseAndLeavingTheStatePutsBackWhatItMoved()
     {

@@ -185,4 +185,46 @@ public sealed class PathFollowerTests : IDisposable
         Assert.Equal(Vector3.Zero, _walker.transform.position);
         Assert.Contains(_world.game.log.At(LogLevel.Warning), e => e.message.Contains("failed"));
     }
+
+    [Fact]
+    public void ANewPathTakenMidWayIsWalkedFromItsOwnPoints()
+    {
+        var step = _world.Node(1, 0);
+        var side = _world.Node(1, 2);
+        PathWorld.Link(_start, step);
+        PathWorld.Link(step, side);
+        _world.graph.RebuildNodeLookup();
+        _walker.SetPath(_world.Compute(_start, _end));
+        _world.game.RunFrames(2);
+        Assert.Equal(new Vector3(0.5f, 0, 0), _walker.transform.position);
+
+        // It stands on the new path's first segment, so it goes on to that path's second point, not the old one's.
+        _walker.SetPath(_world.Compute(_start, side));
+        _world.game.RunFrames(4);
+
+        Assert.Equal(new Vector3(1f, 0, 0.5f), _walker.transform.position);
+    }
+
+    // Under a turned, shrunk parent a world position turned back into a local one comes out a little off.
+    [Theory]
+    [InlineData(0f, FrameTime)] // no speed
+    [InlineData(Speed, 0f)]     // no time
+    public void AFollowerThatCannotMoveLeavesItsLocalPoseAsItIs(float speed, float frameTime)
+    {
+        var parent = new SceneObject("Cart");
+        parent.transform.localPosition = new Vector3(0.3f, 0.1f, -0.7f);
+        parent.transform.localRotation = Rotations.Euler(0f, 33f, 0f);
+        parent.transform.localScale = new Vector3(0.7f, 0.7f, 0.7f);
+        _walker.sceneObject.SetParent(parent, worldPositionStays: false);
+        var local = new Vector3(0.1234567f, 0f, 0.7654321f);
+        _walker.transform.localPosition = local;
+        _walker.speed = speed;
+        _world.game.host.frameTime = frameTime;
+
+        _walker.SetPath(_world.Compute(_start, _end));
+        _world.game.RunFrames(30);
+
+        Assert.True(_walker.hasPath && !_walker.reachedEndOfPath);
+        Assert.Equal(local, _walker.transform.localPosition);
+    }
 }
