@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Scenes;
 
@@ -40,7 +41,18 @@ public sealed class SceneObject : PlatformObject
 
     public string tag { get; set; } = UntaggedTag;
 
-    public int layer { get; set; }
+    public int layer
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            // Renderers keep their layer bit for culling, so they hear of a change.
+            foreach (var component in _components)
+                if (component is MeshRenderer renderer) renderer.LayerChanged();
+        }
+    }
 
     public Transform transform { get; private set; }
 

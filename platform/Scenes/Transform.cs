@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 
 namespace Platform.Scenes;
 
@@ -23,11 +24,31 @@ public class Transform
     Matrix4x4 _worldToLocal;
     long _inverseVersion = -1;
 
+    // The parent's transform as the last recompute found it, so a recompute needn't go through the scene objects.
+    // Every change of parent passes through MarkDirty, which makes the next recompute look again.
+    Transform? _parentForWorld;
+    bool _parentKnown;
+
+    // The registered renderers drawing at this transform, chained through MeshRenderer.nextOnTransform. They are
+    // told when the world matrix goes stale, so the world renderer needn't ask every transform every frame.
+    internal MeshRenderer? firstRenderer;
+
     internal Transform(SceneObject owner)
     {
         sceneObject = owner;
         // A transform replacing another (a rect transform) starts dirty, so its children must be dirty as well.
         foreach (var child in owner.children) child.transform.MarkDirty();
+        // Its renderers move over with it and read it afresh.
+        if (owner.transform is { firstRenderer: { } renderers } previous)
+        {
+            previous.firstRenderer = null;
+            firstRenderer = renderers;
+            for (var r = renderers; r is not null; r = r.nextOnTransform)
+            {
+                r.linkedTransform = this;
+                r.TransformReplaced();
+            }
+        }
     }
 
     public SceneObject sceneObject { get; }
@@ -40,7 +61,7 @@ public class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            Invalidate();
         }
     }
 
@@ -50,7 +71,7 @@ public class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            Invalidate();
         }
     }
 
@@ -60,7 +81,7 @@ public class Transform
         set
         {
             _localScale = value;
-            MarkDirty();
+            Invalidate();
         }
     }
 
@@ -71,8 +92,29 @@ public class Transform
         set => localRotation = Rotations.Euler(value);
     }
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation.</summary>
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            var s = _localScale;
+            var p = _localPosition;
+            var q = _localRotation;
+            var r = Matrix4x4.CreateFromQuaternion(q);
+            // Zero times infinity or NaN spreads through the full products; such a pose takes the long way.
+            if (!(IsFinite(s) && IsFinite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)))
+                return Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(p);
+            // The three products written out: each scaled rotation row, then the position. Adding zero turns -0 into
+            // +0, as the zero terms of the full products do, so the result is the same to the bit.
+            return new Matrix4x4(
+                s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+                s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+                s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+                p.X + 0f, p.Y + 0f, p.Z + 0f, 1f);
+        }
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -182,19 +224,56 @@ public class Transform
         MarkDirty();
     }
 
-    /// <summary>Marks this transform and its descendants for recomputing; an already dirty subtree is left as it is.</summary>
+    /// <summary>
+    /// Marks this transform and its descendants for recomputing, and makes the next recompute look its parent up
+    /// again: the scene object calls this when the parent changes.
+    /// </summary>
     internal void MarkDirty()
+    {
+        _parentKnown = false;
+        Invalidate();
+    }
+
+    /// <summary>Marks this transform and its descendants for recomputing; an already dirty subtree is left as it is.</summary>
+    void Invalidate()
     {
         if (_dirty) return;
         _dirty = true;
+        for (var r = firstRenderer; r is not null; r = r.nextOnTransform) r.TransformChanged();
         var children = sceneObject.children;
-        for (int i = 0; i < children.Count; i++) children[i].transform.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].transform.Invalidate();
+    }
+
+    // How far up the dirty ancestors a touch goes; deeper trees are rare, and the rest is only slower.
+    const int TouchDepth = 8;
+
+    /// <summary>
+    /// Reads what a recompute will read (this transform and its dirty ancestors) and computes nothing: a caller with
+    /// many transforms to recompute touches a run of them first, so their cache misses overlap instead of queueing.
+    /// </summary>
+    internal float Touch()
+    {
+        float sum = 0f;
+        // Up the dirty ancestors the recompute will climb, and the first clean one it will read.
+        var t = this;
+        for (int depth = 0; depth < TouchDepth; depth++)
+        {
+            sum += t._localPosition.X + t._localRotation.W + t._localScale.Z + t._localToWorld.M11 + t._localToWorld.M44 + t._worldVersion;
+            if (!t._dirty || !t._parentKnown || t._parentForWorld is not { } next) break;
+            t = next;
+        }
+        return sum;
     }
 
     void Recompute()
     {
+        if (!_parentKnown)
+        {
+            _parentForWorld = parent;
+            _parentKnown = true;
+        }
         var local = localMatrix;
-        var world = parent is { } p ? local * p.localToWorldMatrix : local;
+        var world = _parentForWorld is { } p ? local * p.localToWorldMatrix : local;
         _dirty = false;
         if (world == _localToWorld && _worldVersion != 0) return;
         _localToWorld = world;

@@ -67,10 +67,13 @@ public readonly struct Frustum
     /// False only when the box lies wholly outside one plane; a box near a corner may pass without touching the
     /// frustum, which is the usual price of a cheap test.
     /// </summary>
-    public bool Intersects(in Bounds box)
+    public bool Intersects(in Bounds box) => Intersects(box.center, box.size * 0.5f);
+
+    /// <summary>The same test for a box given by its centre and half-size.</summary>
+    internal bool Intersects(Vector3 boxCenter, Vector3 boxExtents)
     {
-        var center = new Vector4(box.center, 1f);
-        var extents = new Vector4(box.size * 0.5f, 0f);
+        var center = new Vector4(boxCenter, 1f);
+        var extents = new Vector4(boxExtents, 0f);
         return Vector4.Dot(_left, center) + Vector4.Dot(_leftAbs, extents) >= 0f &&
                Vector4.Dot(_right, center) + Vector4.Dot(_rightAbs, extents) >= 0f &&
                Vector4.Dot(_bottom, center) + Vector4.Dot(_bottomAbs, extents) >= 0f &&
@@ -78,6 +81,11 @@ public readonly struct Frustum
                Vector4.Dot(_near, center) + Vector4.Dot(_nearAbs, extents) >= 0f &&
                Vector4.Dot(_far, center) + Vector4.Dot(_farAbs, extents) >= 0f;
     }
+
+    /// <summary>Whether both have the same planes, so every box meets them alike.</summary>
+    internal bool SameAs(in Frustum other) =>
+        _left == other._left && _right == other._right && _bottom == other._bottom &&
+        _top == other._top && _near == other._near && _far == other._far;
 
     static float Side(Vector4 plane, Vector3 point) => plane.X * point.X + plane.Y * point.Y + plane.Z * point.Z + plane.W;
 

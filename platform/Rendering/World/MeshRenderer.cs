@@ -2,24 +2,49 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Scenes;
+using Platform.Serialization;
 
 namespace Platform.Rendering;
 
 /// <summary>Draws a model with a material at its object's transform, while enabled and on a layer the camera sees.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Model? model;
-    public Material? material;
+    [field: Serialized]
+    public Model? model
+    {
+        get;
+        set
+        {
+            if (ReferenceEquals(field, value)) return;
+            field = value;
+            world?.Changed(this);
+        }
+    }
 
-    // The world renderer's bookkeeping: the slot in its list and the batch it last went into.
+    [field: Serialized]
+    public Material? material
+    {
+        get;
+        set
+        {
+            if (ReferenceEquals(field, value)) return;
+            field = value;
+            world?.Changed(this);
+        }
+    }
+
+    // The world renderer's bookkeeping: the world holding it (null when not registered) and its slot there.
+    internal WorldRenderer? world;
     internal int worldIndex = -1;
-    internal RenderBatch? batch;
 
-    // The world box is kept until the transform's stamp or the mesh changes: static scenery costs one compare a frame.
+    // The chain of renderers on one transform, which tells them when it moves.
+    internal Transform? linkedTransform;
+    internal MeshRenderer? nextOnTransform;
+
+    // The world box is kept until the transform's stamp or the mesh changes.
     Mesh? _boundsMesh;
     long _boundsVersion = -1;
     Bounds _worldBounds;
-    Matrix4x4 _worldMatrix;
 
     // A model that failed to build is logged once and skipped until the renderer gets another model.
     internal Model? failedModel;
@@ -31,40 +56,61 @@ public sealed class MeshRenderer : Component
         {
             var mesh = model?.mesh;
             if (mesh is null) return new Bounds(transform.position, Vector3.Zero);
-            Refresh(mesh);
+            var t = transform;
+            long version = t.worldVersion;
+            if (version != _boundsVersion || !ReferenceEquals(mesh, _boundsMesh))
+            {
+                var matrix = t.localToWorldMatrix;
+                var extents = WorldExtents(mesh.bounds, matrix, out var center);
+                _worldBounds = new Bounds(center, extents * 2f);
+                _boundsVersion = version;
+                _boundsMesh = mesh;
+            }
             return _worldBounds;
         }
     }
 
-    /// <summary>The world matrix and box for <paramref name="mesh"/>, recomputed only when the transform moved.</summary>
-    internal ref readonly Matrix4x4 Placement(Mesh mesh, out Bounds bounds)
+    /// <summary>The half-size of the world box around <paramref name="local"/> placed by <paramref name="m"/>, and its centre.</summary>
+    internal static Vector3 WorldExtents(in Bounds local, in Matrix4x4 m, out Vector3 center)
     {
-        Refresh(mesh);
-        bounds = _worldBounds;
-        return ref _worldMatrix;
-    }
-
-    void Refresh(Mesh mesh)
-    {
-        var t = transform;
-        long version = t.worldVersion;
-        if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh)) return;
-        _worldMatrix = t.localToWorldMatrix;
-        _worldBounds = Transformed(mesh.bounds, _worldMatrix);
-        _boundsVersion = version;
-        _boundsMesh = mesh;
-    }
-
-    static Bounds Transformed(Bounds local, in Matrix4x4 m)
-    {
-        var center = Vector3.Transform(local.center, m);
+        center = Vector3.Transform(local.center, m);
         var e = local.size * 0.5f;
         // Each world half-extent is the local extents against the absolute matrix row that feeds that axis.
-        var extents = new Vector3(
+        return new Vector3(
             MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
             MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
             MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(center, extents * 2f);
+    }
+
+    internal void TransformChanged() => world?.Moved(worldIndex, linkedTransform!);
+
+    internal void TransformReplaced() => world?.Replaced(worldIndex, linkedTransform!);
+
+    internal void LayerChanged() => world?.Changed(this);
+
+    /// <summary>Joins the chain of the transform it draws at, to hear when that moves.</summary>
+    internal void LinkTransform()
+    {
+        var t = transform;
+        linkedTransform = t;
+        nextOnTransform = t.firstRenderer;
+        t.firstRenderer = this;
+    }
+
+    internal void UnlinkTransform()
+    {
+        var t = linkedTransform;
+        if (t is null) return;
+        if (ReferenceEquals(t.firstRenderer, this)) t.firstRenderer = nextOnTransform;
+        else
+            for (var r = t.firstRenderer; r is not null; r = r.nextOnTransform)
+                if (ReferenceEquals(r.nextOnTransform, this))
+                {
+                    r.nextOnTransform = nextOnTransform;
+                    break;
+                }
+        linkedTransform = null;
+        nextOnTransform = null;
     }
 
     protected override void OnEnable() => GameLoop.Require().world.Add(this);

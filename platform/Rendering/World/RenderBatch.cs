@@ -4,7 +4,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// The instances of one mesh with one material gathered for the view being drawn. Kept from frame to frame, so its
-/// matrix array is reused; renderers remember their batch and skip the lookup while mesh and material stay.
+/// matrix array is reused; the world renderer keeps each renderer's batch and skips the lookup while mesh and
+/// material stay.
 /// </summary>
 internal sealed class RenderBatch
 {

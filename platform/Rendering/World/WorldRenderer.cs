@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Scenes;
 
 namespace Platform.Rendering;
 
@@ -7,17 +8,50 @@ namespace Platform.Rendering;
 /// Draws the 3D world of a game loop: for each enabled camera (by depth, then the order they were enabled) one view,
 /// and in it one instanced draw per mesh and material among the mesh renderers the camera sees. Batches are sorted
 /// by material, then mesh, so the order is the same every frame. A steady scene renders without allocating.
+/// Renderers are not asked about themselves each frame: each has a slot here that is refreshed when it is told of a
+/// change (its transform moved; its model, material or layer changed), and each camera keeps what it saw of every
+/// slot while its frustum stays, so a frame costs the changed slots and the drawn ones, not every renderer.
 /// </summary>
 public sealed class WorldRenderer
 {
     /// <summary>Frames a batch may stay empty before it is dropped, so short-lived pairings don't pile up.</summary>
     const int BatchIdleFrames = 300;
 
+    // A slot is ready to cull, waits to look its mesh up again, or has nothing to draw (no model or material, an
+    // empty or broken mesh) until something about it changes.
+    const int Ready = 0;
+    const int Pending = 1;
+    const int Hidden = 2;
+
+    // One slot per registered renderer, in registration order, as parallel arrays: the sweep over every slot reads
+    // only the small culling part, the rest is read for the slots drawn or changed. Slots are refreshed when told
+    // of a change (moved, new model, material or layer), never asked each frame.
     MeshRenderer?[] _renderers = new MeshRenderer?[64];
+    CullSlot[] _cull = new CullSlot[64];
+    DrawSlot[] _draw = new DrawSlot[64];
+    Matrix4x4[] _matrices = new Matrix4x4[64];
     int _used;
-    bool _hasHoles;
+
+    // Slots blanked by removals. They are squeezed out only once they are a good share of the list: squeezing moves
+    // every slot after the first blank, and objects come and go every frame.
+    int _holes;
+
+    // Slots whose transform moved since they were last placed, each once (a bit per slot says it is listed).
+    // The transform comes with the slot number so placing starts at it, not at the slot.
+    MovedSlot[] _moved = new MovedSlot[64];
+    int _movedCount;
+    ulong[] _movedBits = new ulong[1];
+
+    // Moved transforms are touched a run at a time before they are recomputed; the sum is kept so the reads stay.
+    const int TouchRun = 64;
+    float _touched;
+
+    int _modelRebuilds = Model.rebuilds;
 
     readonly List<Camera> _cameras = [];
+
+    // What each camera saw of the slots last time it drew.
+    readonly List<ViewVisibility> _views = [];
     long _lastCameraSequence;
 
     readonly List<DirectionalLight> _lights = [];
@@ -58,7 +92,7 @@ public sealed class WorldRenderer
         try
         {
             _frame++;
-            if (_hasHoles) Compact();
+            if (_holes > 0 && _holes * 4 >= _used) Compact();
             SortCameras();
             backend.BeginFrame(width, height);
             float aspect = height > 0 ? (float)width / height : 1f;
@@ -73,7 +107,7 @@ public sealed class WorldRenderer
                 var view = new RenderView(camera.worldToCameraMatrix, camera.ProjectionFor(aspect), camera.transform.position,
                     camera.backgroundColor, camera.clearBackground, lightData);
                 backend.BeginView(view);
-                culled += Gather(Frustum.FromMatrix(view.worldToCamera * view.projection), camera.cullingMask);
+                culled += Gather(camera, Frustum.FromMatrix(view.worldToCamera * view.projection), camera.cullingMask);
                 DrawBatches(backend, ref drawCalls, ref instances);
                 backend.EndView();
                 views++;
@@ -89,34 +123,160 @@ public sealed class WorldRenderer
     }
 
     /// <summary>Puts every visible renderer's world matrix into its batch; returns how many were culled.</summary>
-    int Gather(in Frustum frustum, int cullingMask)
+    int Gather(Camera camera, in Frustum frustum, int cullingMask)
     {
-        int culled = 0;
+        PlaceMoved();
+        var view = VisibilityFor(camera);
+        if (!view.valid || view.cullingMask != cullingMask || !view.frustum.SameAs(frustum)) view.Reset(frustum, cullingMask);
+        var known = view.known;
+        var eligible = view.eligible;
+        var visible = view.visible;
         var renderers = _renderers;
+        int culled = 0;
         int n = _used;
-        for (int i = 0; i < n; i++)
+        for (int w = 0, first = 0; first < n; w++, first += 64)
         {
-            var renderer = renderers[i];
-            if (renderer is null || !renderer.isActiveAndEnabled) continue;
-            if ((cullingMask & (1 << renderer.sceneObject.layer)) == 0) continue;
-            var model = renderer.model;
-            var material = renderer.material;
-            if (model is null || material is null) continue;
-            if (!TryGetMesh(renderer, model, out var mesh) || mesh.vertexCount == 0) continue;
-
-            ref readonly var matrix = ref renderer.Placement(mesh, out var bounds);
-            if (!frustum.Intersects(bounds))
+            int count = Math.Min(64, n - first);
+            ulong all = count == 64 ? ulong.MaxValue : (1UL << count) - 1;
+            // Slots that changed since the camera last saw them, or that it never saw, are tested now.
+            for (ulong unknown = all & ~known[w]; unknown != 0; unknown &= unknown - 1)
             {
-                culled++;
-                continue;
+                int bit = BitOperations.TrailingZeroCount(unknown);
+                ulong mask = 1UL << bit;
+                switch (Test(first + bit, frustum, cullingMask))
+                {
+                    case Seen.Skipped:
+                        eligible[w] &= ~mask;
+                        visible[w] &= ~mask;
+                        break;
+                    case Seen.Culled:
+                        eligible[w] |= mask;
+                        visible[w] &= ~mask;
+                        break;
+                    default:
+                        eligible[w] |= mask;
+                        visible[w] |= mask;
+                        break;
+                }
             }
-            var batch = renderer.batch;
-            if (batch is null || batch.retired || !ReferenceEquals(batch.mesh, mesh) || !ReferenceEquals(batch.material, material))
-                renderer.batch = batch = BatchFor(mesh, material);
-            batch.Add(matrix);
+            known[w] |= all;
+            // Bits past the last slot are left from before a squeeze and mean nothing.
+            culled += BitOperations.PopCount(eligible[w] & ~visible[w] & all);
+            for (ulong drawn = visible[w] & all; drawn != 0; drawn &= drawn - 1)
+            {
+                int index = first + BitOperations.TrailingZeroCount(drawn);
+                // Flagged for destruction, not yet finished: that lasts from a Destroy to the frame's destroy step,
+                // which runs before the frame's render, so only a render called from elsewhere meets one. Asked of
+                // the drawn ones only: asking every renderer object would cost more than the rest of the sweep.
+                if (renderers[index]!.isDestroyed) continue;
+                ref var draw = ref _draw[index];
+                var batch = draw.batch;
+                if (batch is null || batch.retired) draw.batch = batch = BatchFor(draw.mesh!, draw.material!);
+                batch.Add(_matrices[index]);
+            }
         }
         return culled;
     }
+
+    enum Seen { Skipped, Culled, Visible }
+
+    /// <summary>Whether the camera would draw the slot: skipped (free, another layer, nothing to draw), culled or visible.</summary>
+    Seen Test(int index, in Frustum frustum, int cullingMask)
+    {
+        ref readonly var slot = ref _cull[index];
+        // A free slot has no layer bit.
+        if ((cullingMask & slot.layerBit) == 0) return Seen.Skipped;
+        if (slot.state != Ready && (slot.state == Hidden || _renderers[index]!.isDestroyed || !Resolve(index))) return Seen.Skipped;
+        return frustum.Intersects(slot.center, slot.extents) ? Seen.Visible : Seen.Culled;
+    }
+
+    ViewVisibility VisibilityFor(Camera camera)
+    {
+        foreach (var view in _views)
+            if (ReferenceEquals(view.camera, camera)) return view;
+        var added = new ViewVisibility(camera, _movedBits.Length);
+        _views.Add(added);
+        return added;
+    }
+
+    /// <summary>Every camera tests the slot again when it next looks.</summary>
+    void Forget(int index)
+    {
+        foreach (var view in _views) view.Forget(index);
+    }
+
+    void ForgetAll()
+    {
+        foreach (var view in _views) view.valid = false;
+    }
+
+    /// <summary>Looks up the slot's mesh and places it; false when it has nothing to draw.</summary>
+    bool Resolve(int index)
+    {
+        var renderer = _renderers[index]!;
+        var model = renderer.model;
+        var material = renderer.material;
+        ref var slot = ref _cull[index];
+        if (model is null || material is null || !TryGetMesh(renderer, model, out var mesh) || mesh.vertexCount == 0)
+        {
+            slot.state = Hidden;
+            return false;
+        }
+        ref var draw = ref _draw[index];
+        if (!ReferenceEquals(draw.mesh, mesh) || !ReferenceEquals(draw.material, material))
+        {
+            draw.mesh = mesh;
+            draw.material = material;
+            draw.batch = null;
+        }
+        Place(index, draw.transform!, mesh);
+        slot.state = Ready;
+        return true;
+    }
+
+    void Place(int index, Transform transform, Mesh mesh)
+    {
+        ref var matrix = ref _matrices[index];
+        matrix = transform.localToWorldMatrix;
+        ref var slot = ref _cull[index];
+        slot.extents = MeshRenderer.WorldExtents(mesh.bounds, matrix, out slot.center);
+    }
+
+    /// <summary>Places the slots whose transforms moved; the others wait until they have a mesh again.</summary>
+    void PlaceMoved()
+    {
+        if (_modelRebuilds != Model.rebuilds)
+        {
+            _modelRebuilds = Model.rebuilds;
+            for (int i = 0; i < _used; i++)
+                if (_renderers[i] is { } renderer) _cull[i].state = StateOf(renderer);
+            ForgetAll();
+        }
+        var moved = _moved;
+        float touched = 0f;
+        for (int start = 0; start < _movedCount; start += TouchRun)
+        {
+            int end = Math.Min(start + TouchRun, _movedCount);
+            for (int k = start; k < end; k++)
+            {
+                int index = moved[k].index;
+                touched += moved[k].transform.Touch() + _cull[index].center.X + _matrices[index].M11;
+            }
+            for (int k = start; k < end; k++)
+            {
+                int index = moved[k].index;
+                _movedBits[index >> 6] &= ~(1UL << index);
+                Forget(index);
+                // A slot blanked since has no transform; one waiting for its mesh is placed when it gets it.
+                ref readonly var draw = ref _draw[index];
+                if (_cull[index].state == Ready && draw.transform is { } transform) Place(index, transform, draw.mesh!);
+            }
+        }
+        _touched = touched;
+        _movedCount = 0;
+    }
+
+    static int StateOf(MeshRenderer renderer) => renderer.model is null || renderer.material is null ? Hidden : Pending;
 
     static bool TryGetMesh(MeshRenderer renderer, Model model, out Mesh mesh)
     {
@@ -180,36 +340,100 @@ public sealed class WorldRenderer
     internal void Add(MeshRenderer renderer)
     {
         if (renderer.worldIndex >= 0) return;
-        if (_used == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
-        renderer.worldIndex = _used;
-        _renderers[_used++] = renderer;
+        if (_used == _renderers.Length)
+        {
+            int size = _renderers.Length * 2;
+            Array.Resize(ref _renderers, size);
+            Array.Resize(ref _cull, size);
+            Array.Resize(ref _draw, size);
+            Array.Resize(ref _matrices, size);
+            Array.Resize(ref _movedBits, (size + 63) >> 6);
+            foreach (var view in _views) view.Grow(_movedBits.Length);
+        }
+        int index = _used++;
+        _renderers[index] = renderer;
+        _cull[index] = new CullSlot { layerBit = 1 << renderer.sceneObject.layer, state = StateOf(renderer) };
+        renderer.world = this;
+        renderer.worldIndex = index;
+        renderer.LinkTransform();
+        _draw[index] = new DrawSlot { transform = renderer.linkedTransform };
+        Forget(index);
         rendererCount++;
     }
 
-    /// <summary>Blanks the renderer's slot, so a walk in progress skips it; blanks are squeezed out before the next frame.</summary>
+    /// <summary>Blanks the renderer's slot, so a walk in progress skips it; blanks are squeezed out before a later frame.</summary>
     internal void Remove(MeshRenderer renderer)
     {
         int index = renderer.worldIndex;
         if (index < 0) return;
         _renderers[index] = null;
-        renderer.worldIndex = -1;
-        renderer.batch = null;
-        _hasHoles = true;
+        _cull[index] = default;
+        _draw[index] = default;
+        Forget(index);
+        Release(renderer);
+        _holes++;
         rendererCount--;
+    }
+
+    static void Release(MeshRenderer renderer)
+    {
+        renderer.UnlinkTransform();
+        renderer.world = null;
+        renderer.worldIndex = -1;
+    }
+
+    /// <summary>Its transform moved: it is placed again before the next view is gathered.</summary>
+    internal void Moved(int index, Transform transform)
+    {
+        ref var bits = ref _movedBits[index >> 6];
+        ulong bit = 1UL << index;
+        if ((bits & bit) != 0) return;
+        bits |= bit;
+        if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
+        _moved[_movedCount++] = new MovedSlot(index, transform);
+    }
+
+    /// <summary>Its object got a new transform (a rect transform): it is placed by that one from now on.</summary>
+    internal void Replaced(int index, Transform transform)
+    {
+        _draw[index].transform = transform;
+        Moved(index, transform);
+    }
+
+    /// <summary>Its model, material or layer changed: the layer bit is taken now, the mesh looked up when next seen.</summary>
+    internal void Changed(MeshRenderer renderer)
+    {
+        int index = renderer.worldIndex;
+        ref var slot = ref _cull[index];
+        slot.layerBit = 1 << renderer.sceneObject.layer;
+        slot.state = StateOf(renderer);
+        Forget(index);
     }
 
     void Compact()
     {
+        // Moves are placed first: their list holds slot numbers.
+        PlaceMoved();
         int write = 0;
         for (int read = 0; read < _used; read++)
         {
             if (_renderers[read] is not { } renderer) continue;
-            renderer.worldIndex = write;
-            _renderers[write++] = renderer;
+            if (write != read)
+            {
+                renderer.worldIndex = write;
+                _renderers[write] = renderer;
+                _cull[write] = _cull[read];
+                _draw[write] = _draw[read];
+                _matrices[write] = _matrices[read];
+            }
+            write++;
         }
         Array.Clear(_renderers, write, _used - write);
+        Array.Clear(_cull, write, _used - write);
+        Array.Clear(_draw, write, _used - write);
         _used = write;
-        _hasHoles = false;
+        _holes = 0;
+        ForgetAll();
     }
 
     internal void Add(Camera camera)
@@ -225,6 +449,8 @@ public sealed class WorldRenderer
         if (!camera.inWorld) return;
         camera.inWorld = false;
         _cameras.Remove(camera);
+        for (int i = 0; i < _views.Count; i++)
+            if (ReferenceEquals(_views[i].camera, camera)) _views.RemoveAt(i--);
     }
 
     internal void Add(DirectionalLight light)
@@ -264,17 +490,19 @@ public sealed class WorldRenderer
     internal void Clear()
     {
         for (int i = 0; i < _used; i++)
-            if (_renderers[i] is { } renderer)
-            {
-                renderer.worldIndex = -1;
-                renderer.batch = null;
-            }
+            if (_renderers[i] is { } renderer) Release(renderer);
         Array.Clear(_renderers, 0, _used);
+        Array.Clear(_cull, 0, _used);
+        Array.Clear(_draw, 0, _used);
         _used = 0;
-        _hasHoles = false;
+        Array.Clear(_moved, 0, _movedCount);
+        _movedCount = 0;
+        Array.Clear(_movedBits);
+        _holes = 0;
         rendererCount = 0;
         foreach (var camera in _cameras) camera.inWorld = false;
         _cameras.Clear();
+        _views.Clear();
         foreach (var light in _lights) light.inWorld = false;
         _lights.Clear();
         foreach (var batch in _batches) batch.retired = true;
@@ -282,4 +510,24 @@ public sealed class WorldRenderer
         _batchesByKey.Clear();
         lastFrame = default;
     }
+
+    /// <summary>What the sweep over every slot reads: the world box and the layer bit (0 for a free slot).</summary>
+    struct CullSlot
+    {
+        public Vector3 center;
+        public Vector3 extents;
+        public int layerBit;
+        public int state;
+    }
+
+    /// <summary>What a drawn or changed slot needs besides its matrix.</summary>
+    struct DrawSlot
+    {
+        public Mesh? mesh;
+        public Material? material;
+        public RenderBatch? batch;
+        public Transform? transform;
+    }
+
+    readonly record struct MovedSlot(int index, Transform transform);
 }
