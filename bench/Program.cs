@@ -24,9 +24,18 @@ internal static class Program
         benchmark.SetupProduction();
         try
         {
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) benchmark.ProductionFrame();
-            Console.WriteLine($"// {frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F3} ms a frame");
+            // Rounds of a tenth of the frames each: the machine's noise shows as the spread between them.
+            int rounds = Math.Max(1, Math.Min(10, frames));
+            var perRound = new double[rounds];
+            var clock = new Stopwatch();
+            for (int r = 0; r < rounds; r++)
+            {
+                clock.Restart();
+                for (int i = 0; i < frames / rounds; i++) benchmark.ProductionFrame();
+                perRound[r] = clock.Elapsed.TotalMilliseconds / (frames / rounds);
+            }
+            Array.Sort(perRound);
+            Console.WriteLine($"// {frames} frames, ms a frame: fastest round {perRound[0]:F3}, median {perRound[rounds / 2]:F3}, slowest {perRound[^1]:F3}");
         }
         finally
         {

@@ -90,7 +90,10 @@ public sealed class SceneObject : PlatformObject
         if (parent is { } p)
         {
             p._children.Remove(this);
-            p._children.Insert(Math.Clamp(index, 0, p._children.Count), this);
+            p.transform.childTransforms.Remove(transform);
+            int at = Math.Clamp(index, 0, p._children.Count);
+            p._children.Insert(at, this);
+            p.transform.childTransforms.Insert(at, transform);
         }
         else scene?.MoveRoot(this, index);
     }
@@ -103,9 +106,15 @@ public sealed class SceneObject : PlatformObject
     public RectTransform MakeRectTransform()
     {
         if (transform is RectTransform rect) return rect;
+        var replaced = transform;
         rect = new RectTransform(this);
-        rect.CopyLocalPose(transform);
+        rect.CopyLocalPose(replaced);
         transform = rect;
+        if (parent is { } p)
+        {
+            var siblings = p.transform.childTransforms;
+            siblings[siblings.IndexOf(replaced)] = rect;
+        }
         return rect;
     }
 
@@ -131,6 +140,7 @@ public sealed class SceneObject : PlatformObject
         if (newParent is not null)
         {
             newParent._children.Add(this);
+            newParent.transform.childTransforms.Add(transform);
             if (newParent.scene != scene) AssignScene(newParent.scene);
         }
         else scene?.AddRoot(this);
@@ -295,7 +305,11 @@ public sealed class SceneObject : PlatformObject
     /// <summary>Takes the object out of its parent or scene root list.</summary>
     internal void Detach()
     {
-        if (parent is { } p) p._children.Remove(this);
+        if (parent is { } p)
+        {
+            p._children.Remove(this);
+            p.transform.childTransforms.Remove(transform);
+        }
         else scene?.RemoveRoot(this);
         if (parent is not null) transform.MarkDirty();
         parent = null;
@@ -316,6 +330,7 @@ public sealed class SceneObject : PlatformObject
         child.parent = this;
         child.transform.MarkDirty();
         _children.Add(child);
+        transform.childTransforms.Add(child.transform);
         child.AssignScene(scene);
     }
 

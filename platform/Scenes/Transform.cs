@@ -33,11 +33,18 @@ public class Transform
     // told when the world matrix goes stale, so the world renderer needn't ask every transform every frame.
     internal MeshRenderer? firstRenderer;
 
+    /// <summary>
+    /// The children's transforms, kept by the scene object alongside its children, so the dirty walk goes from
+    /// transform to transform without passing through the scene objects.
+    /// </summary>
+    internal readonly List<Transform> childTransforms = [];
+
     internal Transform(SceneObject owner)
     {
         sceneObject = owner;
         // A transform replacing another (a rect transform) starts dirty, so its children must be dirty as well.
         foreach (var child in owner.children) child.transform.MarkDirty();
+        if (owner.transform is { } replaced) childTransforms.AddRange(replaced.childTransforms);
         // Its renderers move over with it and read it afresh.
         if (owner.transform is { firstRenderer: { } renderers } previous)
         {
@@ -240,8 +247,7 @@ public class Transform
         if (_dirty) return;
         _dirty = true;
         for (var r = firstRenderer; r is not null; r = r.nextOnTransform) r.TransformChanged();
-        var children = sceneObject.children;
-        for (int i = 0; i < children.Count; i++) children[i].transform.Invalidate();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(childTransforms)) child.Invalidate();
     }
 
     // How far up the dirty ancestors a touch goes; deeper trees are rare, and the rest is only slower.

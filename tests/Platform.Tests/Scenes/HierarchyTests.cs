@@ -133,4 +133,81 @@ public sealed class HierarchyTests : IDisposable
         Assert.Equal(4, SceneManager.FindObjectsOfType<Plain>(includeInactive: true).Length);
         Assert.Equal("DontDestroyOnLoad", kept.scene!.name);
     }
+
+    public static TheoryData<string, int> ChildChanges => new()
+    {
+        { "reparent", 1 },
+        { "sibling order", 3 },
+        { "rect transform", 3 },
+        { "copy", 5 },
+        { "adopt by copy", 4 },
+        { "back to root and in again", 3 },
+    };
+
+    /// <summary>
+    /// Each way of changing a parent's children keeps the transforms' own view of them in step: a move of the root
+    /// still reaches every descendant's world pose, and a child taken away no longer follows.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChildChanges))]
+    public void AfterAChangeOfChildrenMovingTheRootMovesExactlyItsDescendants(string change, int descendantCount)
+    {
+        var root = new SceneObject("Root");
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        var leaf = new SceneObject("Leaf");
+        a.SetParent(root, worldPositionStays: false);
+        b.SetParent(root, worldPositionStays: false);
+        leaf.SetParent(a, worldPositionStays: false);
+        leaf.transform.localPosition = new Vector3(0, 1, 0);
+        var other = new SceneObject("Other");
+        SceneObject? gone = null;
+        switch (change)
+        {
+            case "reparent":
+                leaf.SetParent(b, worldPositionStays: false);
+                b.SetParent(other, worldPositionStays: false);
+                gone = b;
+                break;
+            case "sibling order":
+                b.SetAsFirstSibling();
+                leaf.SetSiblingIndex(0);
+                break;
+            case "rect transform":
+                a.MakeRectTransform();
+                leaf.MakeRectTransform();
+                break;
+            case "copy":
+                var copy = Platform.Core.PlatformObject.Instantiate(a);
+                copy.SetParent(b, worldPositionStays: false);
+                break;
+            case "adopt by copy":
+                Platform.Core.PlatformObject.Instantiate(leaf, b.transform);
+                break;
+            case "back to root and in again":
+                a.SetParent(null);
+                _game.RunFrames(1);
+                a.SetParent(root, worldPositionStays: false);
+                break;
+        }
+        var descendants = new List<SceneObject>();
+        void Collect(SceneObject o)
+        {
+            foreach (var child in o.children)
+            {
+                descendants.Add(child);
+                Collect(child);
+            }
+        }
+        Collect(root);
+        var before = descendants.ToDictionary(o => o, o => o.transform.position);
+        var goneBefore = gone?.transform.position;
+
+        root.transform.position += new Vector3(3, 0, 0);
+
+        foreach (var o in descendants) Near(before[o] + new Vector3(3, 0, 0), o.transform.position);
+        if (gone is not null) Near(goneBefore!.Value, gone.transform.position);
+        if (gone is not null) Near(goneBefore!.Value + new Vector3(0, 1, 0), leaf.transform.position);
+        Assert.Equal(descendantCount, descendants.Count);
+    }
 }
