@@ -13,24 +13,22 @@ public sealed class MeshRenderer : Component
     public Model? model
     {
         get;
-        set
-        {
-            if (ReferenceEquals(field, value)) return;
-            field = value;
-            world?.Changed(this);
-        }
+        set => Change(ref field, value);
     }
 
     [field: Serialized]
     public Material? material
     {
         get;
-        set
-        {
-            if (ReferenceEquals(field, value)) return;
-            field = value;
-            world?.Changed(this);
-        }
+        set => Change(ref field, value);
+    }
+
+    // The world renderer hears of a new model or material at once, so the next frame draws it.
+    void Change<T>(ref T? field, T? value) where T : class
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        world?.Changed(this);
     }
 
     // The world renderer's bookkeeping: the world holding it (null when not registered) and its slot there.
