@@ -20,9 +20,15 @@ public class AnimationClip : DataAsset
     {
         if (length <= 0f) return 0f;
         if (!loop) return Math.Clamp(time, 0f, length);
-        float wrapped = time % length;
+        float wrapped = time > 0f && time < length * 8_000_000f && float.IsFinite(length) ? Remainder(time, length) : time % length;
         return wrapped < 0f ? wrapped + length : wrapped;
     }
+
+    // time % length without the slow library call, for positive times under 2^23 turns (so the turns are a whole
+    // float). The true remainder is a float, so with the right turns one fused multiply-add gives it exactly. The
+    // rounded quotient never falls below the true turns but may round up onto the next one; then the remainder is
+    // within a hair of the length and this is it less the length, exact too, which the caller's wrap adds back.
+    static float Remainder(float time, float length) => MathF.FusedMultiplyAdd(-MathF.Truncate(time / length), length, time);
 
     /// <summary>
     /// Poses <paramref name="targets"/> (one per curve, in curve order; a missing one is skipped) at
