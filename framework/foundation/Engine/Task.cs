@@ -9,13 +9,10 @@ namespace Kestrune.IncrementalEngine;
 /// </summary>
 public abstract class Task : EngineObject, IProgressAttribute
 {
-    readonly StallDetector _stallDetector = new();
+    // Held inline rather than as a detector object: it is sampled every slice, and one object less is one
+    // memory touch less per task.
+    StallWindow _stallWindow;
     bool _finished;
-
-    protected Task()
-    {
-        _stallDetector.stalledCallback += OnStalledChanged;
-    }
 
     public event Action<Task>? onBegin;
     public event Action<Task, float>? onProgress;
@@ -26,7 +23,7 @@ public abstract class Task : EngineObject, IProgressAttribute
 
     public virtual bool isFinished => progress == 1f;
 
-    public virtual bool isStalled => _stallDetector.isStalled;
+    public virtual bool isStalled => _stallWindow.isStalled;
 
     public Task WithBeginAction(Action<Task> action)
     {
@@ -79,7 +76,7 @@ public abstract class Task : EngineObject, IProgressAttribute
         Exception? failure = null;
         try
         {
-            _stallDetector.Sample(current);
+            if (_stallWindow.Sample(current)) OnStalledChanged(_stallWindow.isStalled);
             DispatchInstructionProgress(this, current);
         }
         catch (Exception e)

@@ -8,6 +8,8 @@ public class Timer(float seconds, ISpeedAttribute? speed) : Task
 {
     // Checked in an initializer, which runs before the base constructor queues the timer with the engine.
     readonly float _startValue = CheckSeconds(seconds);
+    // The start as a quark, converted once instead of on every progress read.
+    readonly quark _start = seconds;
     quark _currentValue = seconds;
     readonly ISpeedAttribute? _speed = speed;
 
@@ -15,7 +17,7 @@ public class Timer(float seconds, ISpeedAttribute? speed) : Task
 
     public float initialSeconds => _startValue;
 
-    public float elapsedSeconds => (float)((quark)_startValue - _currentValue);
+    public float elapsedSeconds => (float)(_start - _currentValue);
 
     public float secondsLeft => Math.Max(0f, (float)_currentValue);
 

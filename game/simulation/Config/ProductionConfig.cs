@@ -38,7 +38,15 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
 
     public double power => _power.GetValue(level);
 
-    public long storageCapacity => _storage.GetValue(level) * tierMultiplier;
+    // Read on every slice of a producing building: the building config is fetched (and checked) once.
+    public long storageCapacity
+    {
+        get
+        {
+            var building = Building;
+            return _storage.GetValue(building.level) * building.tierMultiplier;
+        }
+    }
 
     public currency outputRate => new(_outputRate.GetValue(level) * tierMultiplier, resource);
 

@@ -4,14 +4,19 @@ namespace Velmora.Core;
 
 public partial class ResourceProducer
 {
-    /// <summary>The timer of one production cycle: 1/power seconds, power read anew on every update.</summary>
-    sealed class Cycle(IPowerAttribute power) : IProgressAttribute
+    /// <summary>
+    /// The timer of one production cycle: 1/power seconds, power read anew on every update. A struct held in its
+    /// stage, so the per-slice update touches no object of its own.
+    /// </summary>
+    struct Cycle(IPowerAttribute power) : IProgressAttribute
     {
+        readonly IPowerAttribute _power = power;
+
         public float value { get; private set; }
 
         public float duration { get; private set; } = 1f / (float)power.power;
 
-        public float progress => Math.Clamp(value / duration, 0f, 1f);
+        public readonly float progress => Math.Clamp(value / duration, 0f, 1f);
 
         public void Reset() => value = 0f;
 
@@ -20,7 +25,7 @@ public partial class ResourceProducer
         {
             value += deltaTime;
             // In single precision, as the cycle's time is counted.
-            duration = 1f / (float)power.power;
+            duration = 1f / (float)_power.power;
             return value >= duration;
         }
     }

@@ -7,7 +7,8 @@ public partial class ResourceProducer
     /// <summary>Runs one cycle's timer, then adds the output and goes back to taking ingredients.</summary>
     sealed class ProduceOutput(ResourceProducer producer) : Stage(producer), IProgressAttribute
     {
-        readonly Cycle _cycle = new(producer._producerParams);
+        // Not readonly: the cycle is a struct updated in place.
+        Cycle _cycle = new(producer._producerParams);
         bool _fedDirect;
 
         public float progress => _cycle.progress;

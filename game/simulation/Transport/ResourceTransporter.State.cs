@@ -81,6 +81,7 @@ public partial class ResourceTransporter
         void OnWalkFinished(Task task)
         {
             _arrived = true;
+            if (ReferenceEquals(_transporter._walkingState, this)) _transporter._walkingState = null;
             OnTimerEnd(task);
         }
 
@@ -99,6 +100,7 @@ public partial class ResourceTransporter
             var timer = new ObjectMoveTask<TileData, TileData>(current, to, _transporter._params, length);
             timer.WithBeginAction(OnTimerStart).WithFinishAction(OnWalkFinished);
             _timer = timer;
+            _transporter._walkingState = this;
             _pathLength.Dispose();
             _pathLength = null;
         }

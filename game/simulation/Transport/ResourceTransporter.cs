@@ -26,6 +26,9 @@ public partial class ResourceTransporter : EngineObject
     readonly TileData _ownedTile;
     TileData? _targetTile;
     State _state;
+    // The state whose walk's timer runs and has not yet finished: its CanDoNext is false, so each slice of the walk
+    // is answered here without reading the state.
+    State? _walkingState;
 
     public event Delegate? onIdle;
     public event Delegate? onResourceDrop;
@@ -109,7 +112,7 @@ public partial class ResourceTransporter : EngineObject
 
     protected override void OnEngineUpdate(float deltaTime)
     {
-        if (!_state.CanDoNext()) return;
+        if (ReferenceEquals(_walkingState, _state) || !_state.CanDoNext()) return;
         var next = _state.Next();
         if (!ReferenceEquals(next, _state)) Enter(next);
     }

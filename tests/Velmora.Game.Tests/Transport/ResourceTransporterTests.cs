@@ -265,4 +265,25 @@ public sealed class ResourceTransporterTests : IDisposable
         Assert.DoesNotContain("arrive", _world.log);
         Assert.Equal(0d, _world.Balance(_world.wood));
     }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.25f, 1)]
+    [InlineData(1f, 4)]
+    [InlineData(1.1f, 5)]
+    public void AWalkLastsItsLengthOverTheSpeedAndItsArrivalIsActedOnInTheNextSlice(float length, int walkSlices)
+    {
+        Home(_world.wood, 1);
+        _world.pathLength = length;
+        _world.Transporter(_world.warehouse);
+        StepUntil(() => _world.log.Contains("walk home->warehouse"));
+
+        Assert.Equal(walkSlices, StepUntil(() => _world.log.Contains("arrive")));
+        Assert.DoesNotContain("drop", _world.log);
+
+        Step(1);
+
+        Assert.Equal(["pickup 1 Wood", "walk home->warehouse", "arrive", "drop"], _world.log.Take(4));
+        Assert.Equal(1d, _world.Balance(_world.wood));
+    }
 }
