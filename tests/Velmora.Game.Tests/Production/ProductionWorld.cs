@@ -42,19 +42,13 @@ internal sealed class ProductionWorld : IDisposable
             : "";
         Log.messageLogged += OnLogged;
         _game.LoadAssets(
-            Resource("Wood"), Resource("Coal", energy: true), Resource("Coins"),
+            [Resource("Wood"), Resource("Coal", energy: true), Resource("Coins"),
             ("Plank.json", """
                 { "$type": "Velmora.Core.ResourceConfig", "$name": "Plank",
                   "productionCost": [ { "_value": 1, "_type": { "$asset": "Wood" } }, { "_value": 2, "_type": { "$asset": "Coal" } } ] }
                 """),
-            Channel("Added"), Channel("Spent"), Channel("NotSpent"), Channel("AmountChanged"), Channel("Tax"),
-            ("Bank.json", """
-                { "$type": "Kestrune.Common.Economy.Bank", "$name": "Bank",
-                  "_onCurrencyAdded": { "$asset": "Added" }, "_onCurrencySpent": { "$asset": "Spent" },
-                  "_onCurrencyNotSpent": { "$asset": "NotSpent" }, "_onCurrencyAmountChanged": { "$asset": "AmountChanged" },
-                  "_initialDeposit": [ { "_value": 0, "_type": { "$asset": "Wood" } }, { "_value": 0, "_type": { "$asset": "Coal" } },
-                                       { "_value": 0, "_type": { "$asset": "Plank" } }, { "_value": 0, "_type": { "$asset": "Coins" } } ] }
-                """),
+            Channel("Tax"),
+            .. EconomyContent.BankOfWoodCoalPlankCoins(allChannels: true),
             ("Sawmill.json", $$"""
                 { "$type": "Velmora.Core.BuildingConfig", "$name": "Sawmill", "_identifier": "30000000000000000000000000000001",
                   "type": "Woodcutter", "_maxTier": 3, "_maxLevel": 15, "productionConfig": { "$asset": "SawmillProduction" },
@@ -80,7 +74,7 @@ internal sealed class ProductionWorld : IDisposable
             ("CarrierSpawn.json", """{ "$type": "Kestrune.Common.SceneObjectSpawnerEvent", "$name": "CarrierSpawn" }"""),
             ("Map.json", """{ "$type": "Velmora.World.Map", "$name": "Map" }"""),
             ("Buildings.json", """{ "$type": "Velmora.Core.BuildingsState", "$name": "Buildings" }"""),
-            ("GameState.json", """{ "$type": "Velmora.Core.GameState", "$name": "GameState", "buildingsState": { "$asset": "Buildings" } }"""));
+            ("GameState.json", """{ "$type": "Velmora.Core.GameState", "$name": "GameState", "buildingsState": { "$asset": "Buildings" } }""")]);
 
         EconomyContent.StartFreshEngine();
 

@@ -21,15 +21,8 @@ internal sealed class ResourceWorld : IDisposable
     public ResourceWorld()
     {
         _world.LoadAssets(
-            Resource("Wood"), Resource("Coal", energy: true), Resource("Plank"), Resource("Coins"),
-            Channel("Added"), Channel("Spent"), Channel("NotSpent"), Channel("AmountChanged"),
-            ("Bank.json", """
-                { "$type": "Kestrune.Common.Economy.Bank", "$name": "Bank",
-                  "_onCurrencyAdded": { "$asset": "Added" }, "_onCurrencySpent": { "$asset": "Spent" },
-                  "_onCurrencyNotSpent": { "$asset": "NotSpent" }, "_onCurrencyAmountChanged": { "$asset": "AmountChanged" },
-                  "_initialDeposit": [ { "_value": 0, "_type": { "$asset": "Wood" } }, { "_value": 0, "_type": { "$asset": "Coal" } },
-                                       { "_value": 0, "_type": { "$asset": "Plank" } }, { "_value": 0, "_type": { "$asset": "Coins" } } ] }
-                """));
+            [Resource("Wood"), Resource("Coal", energy: true), Resource("Plank"), Resource("Coins"),
+             .. EconomyContent.BankOfWoodCoalPlankCoins(allChannels: true)]);
         EconomyContent.StartFreshEngine();
 
         bank = _world.Get<Bank>("Bank");
@@ -87,6 +80,4 @@ internal sealed class ResourceWorld : IDisposable
     }
 
     static (string, string) Resource(string name, bool energy = false) => EconomyContent.Resource(name, energy);
-
-    static (string, string) Channel(string name) => EconomyContent.CurrencyChannel(name);
 }

@@ -25,17 +25,12 @@ internal sealed class TransportWorld : IDisposable
     public TransportWorld()
     {
         _world.LoadAssets(
-            Resource("Wood"), Resource("Coal", energy: true), Resource("Plank"), Resource("Coins"),
+            [Resource("Wood"), Resource("Coal", energy: true), Resource("Plank"), Resource("Coins"),
             ("Logs.json", """
                 { "$type": "Velmora.Core.SubResourceConfig", "$name": "Logs",
                   "parentResource": { "$asset": "Wood" }, "countability": { "_baseValue": 10 } }
                 """),
-            ("NotSpent.json", """{ "$type": "Kestrune.Common.Economy.CurrencyEvent", "$name": "NotSpent" }"""),
-            ("Bank.json", """
-                { "$type": "Kestrune.Common.Economy.Bank", "$name": "Bank", "_onCurrencyNotSpent": { "$asset": "NotSpent" },
-                  "_initialDeposit": [ { "_value": 0, "_type": { "$asset": "Wood" } }, { "_value": 0, "_type": { "$asset": "Coal" } },
-                                       { "_value": 0, "_type": { "$asset": "Plank" } }, { "_value": 0, "_type": { "$asset": "Coins" } } ] }
-                """));
+             .. EconomyContent.BankOfWoodCoalPlankCoins(allChannels: false)]);
         EconomyContent.StartFreshEngine();
 
         bank = _world.Get<Bank>("Bank");
