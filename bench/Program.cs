@@ -20,22 +20,24 @@ internal static class Program
 
     static void RunProduction(int frames)
     {
+        frames = Math.Max(1, frames);
         var benchmark = new ProductionFrameBenchmark { profileFrames = 0 };
         benchmark.SetupProduction();
         try
         {
-            // Rounds of a tenth of the frames each: the machine's noise shows as the spread between them.
-            int rounds = Math.Max(1, Math.Min(10, frames));
-            var perRound = new double[rounds];
+            // Every frame timed on its own: on a shared machine the slow frames are the neighbours' doing, so the
+            // fastest twentieth says most about the code and the median about the machine at the time.
+            var times = new double[frames];
             var clock = new Stopwatch();
-            for (int r = 0; r < rounds; r++)
+            for (int i = 0; i < frames; i++)
             {
                 clock.Restart();
-                for (int i = 0; i < frames / rounds; i++) benchmark.ProductionFrame();
-                perRound[r] = clock.Elapsed.TotalMilliseconds / (frames / rounds);
+                benchmark.ProductionFrame();
+                times[i] = clock.Elapsed.TotalMilliseconds;
             }
-            Array.Sort(perRound);
-            Console.WriteLine($"// {frames} frames, ms a frame: fastest round {perRound[0]:F3}, median {perRound[rounds / 2]:F3}, slowest {perRound[^1]:F3}");
+            Array.Sort(times);
+            double At(double share) => times[Math.Min(frames - 1, (int)(share * frames))];
+            Console.WriteLine($"// {frames} frames, ms a frame: 5th percentile {At(0.05):F3}, quartile {At(0.25):F3}, median {At(0.5):F3}, 95th percentile {At(0.95):F3}");
         }
         finally
         {

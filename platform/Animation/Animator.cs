@@ -20,6 +20,9 @@ public sealed class Animator : Component
     /// <summary>Playback speed: 1 is as authored, 0 holds the pose.</summary>
     public float speed = 1f;
 
+    /// <summary>Whether the pose is kept up while nothing of the object is drawn.</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
+
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, bool> _bools = [];
     readonly HashSet<string> _triggers = [];
@@ -93,7 +96,7 @@ public sealed class Animator : Component
         // A state's behaviours may have swapped the controller on the way in.
         var state = controller!.states[_current];
         _time += Time.deltaTime * speed * SpeedMultiplier(state.speedParameter);
-        if (state.clip is { } clip) clip.Sample(_time, _currentBindings);
+        if (state.clip is { } clip && (cullingMode == AnimatorCullingMode.AlwaysAnimate || IsSeen())) clip.Sample(_time, _currentBindings);
     }
 
     // The state's speed parameter is read every frame, so its value is kept beside its name instead of looked up.
@@ -200,6 +203,8 @@ public sealed class Animator : Component
         }
         return true;
     }
+
+    bool IsSeen() => GameLoop.current is not { } loop || loop.world.WasSeen(transform);
 
     void Sample()
     {

@@ -25,6 +25,22 @@ public class PathFollower : Component
     /// <summary>World units per second.</summary>
     public float speed = 3f;
 
+    /// <summary>
+    /// Frames between pose writes while nothing of the follower was drawn in the last render; 1 writes every frame.
+    /// The walk itself is stepped every frame all the same, and arrival, a new path, a stop and a search write the
+    /// pose at once, so only the transform of a walker off screen lags, by fewer frames than this.
+    /// </summary>
+    public int unseenWriteInterval = 1;
+
+    // A step computed while unseen and not written yet (as computed, and as the transform will report it once
+    // written), and the transform's count of position writes when the holding began: a write by anything else
+    // since wins over the held step, as it would have won over a step written in its frame.
+    Vector3 _unwritten;
+    Vector3 _unwrittenReported;
+    bool _hasUnwritten;
+    Transform? _holdingOn;
+    int _writesWhenHeld;
+
     Path? _path;
     // The taken path's points, kept so a step doesn't go through the path; a taken path is done and never changes.
     IReadOnlyList<Vector3>? _points;
@@ -62,6 +78,7 @@ public class PathFollower : Component
 
     void Search(bool automatic)
     {
+        WritePose();
         if (Pathfinder.active is not { } pathfinder)
         {
             Log.Warning($"{name} can't search a path: there is no active Pathfinder.", this);
@@ -107,10 +124,37 @@ public class PathFollower : Component
 
     public virtual Vector3 GetFeetPosition() => transform.position;
 
+    /// <summary>Where the follower is on its walk: the transform's position, or a step not written to it yet.</summary>
+    protected Vector3 currentPosition => _hasUnwritten ? _unwrittenReported : transform.position;
+
+    /// <summary>
+    /// Writes a step held back while unseen, so the transform shows where the walk is; one that something else
+    /// moved meanwhile keeps that position instead.
+    /// </summary>
+    public void WritePose()
+    {
+        if (!HoldsStep()) return;
+        Write(_unwritten);
+    }
+
+    // Whether a held step is still to be written: dropped once the transform was moved by anything else.
+    bool HoldsStep()
+    {
+        if (_hasUnwritten && (!ReferenceEquals(_holdingOn, transform) || transform.positionWrites != _writesWhenHeld))
+            _hasUnwritten = false;
+        return _hasUnwritten;
+    }
+
+    void Write(Vector3 position)
+    {
+        _hasUnwritten = false;
+        transform.position = position;
+    }
+
     /// <summary>Where the follower will be after moving <paramref name="deltaTime"/> more along its path.</summary>
     protected virtual Vector3 CalculateNextPosition(float deltaTime)
     {
-        var position = transform.position;
+        var position = currentPosition;
         _plannedIndex = _pointIndex;
         var points = _points;
         if (points is null || _reachedEnd) return position;
@@ -155,18 +199,48 @@ public class PathFollower : Component
         }
 
         if (_path is null || _reachedEnd) return;
+        HoldsStep();
         float deltaTime = Time.deltaTime;
         var next = CalculateNextPosition(deltaTime);
-        var moved = transform;
+        _pointIndex = _plannedIndex;
+        bool arrived = _pointIndex >= _pointCount;
         // A follower that can't step (no time passed, no speed) and stays put leaves its pose alone: no dirty
         // subtree, and no rounding drift from turning the same world position back into a local one.
-        if (speed * deltaTime != 0f || next != moved.position) moved.position = next;
-        _pointIndex = _plannedIndex;
-        if (_pointIndex >= _pointCount)
+        if (speed * deltaTime != 0f || next != currentPosition)
+        {
+            if (arrived || !MayHoldBack()) Write(next);
+            else
+            {
+                // Rounded as the write and the read back would round it, so the walk is the same either way.
+                var moved = transform;
+                if (!_hasUnwritten)
+                {
+                    // Writes by others are counted from here on.
+                    _holdingOn = moved;
+                    _writesWhenHeld = moved.positionWrites;
+                }
+                _unwritten = next;
+                _unwrittenReported = moved.PositionOnceSetTo(next);
+                _hasUnwritten = true;
+            }
+        }
+        if (arrived)
         {
             _reachedEnd = true;
             OnTargetReached();
         }
+    }
+
+    // Unseen, between two of its write frames; the frames are spread by instance so the writes share the load.
+    bool MayHoldBack() =>
+        unseenWriteInterval > 1
+        && (uint)(Time.frameCount + instanceId) % (uint)unseenWriteInterval != 0
+        && GameLoop.current is { } loop && !loop.world.WasSeen(transform);
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        WritePose();
     }
 
     void OnSearchReturned(Path returned)
@@ -210,6 +284,7 @@ public class PathFollower : Component
 
     void Take(Path? taken)
     {
+        WritePose();
         _pointIndex = 0;
         _reachedEnd = false;
         if (taken is not null && taken.error)

@@ -39,6 +39,9 @@ public class Transform
     /// </summary>
     internal readonly List<Transform> childTransforms = [];
 
+    /// <summary>The world renderer's stamp of the last render that drew something at or below this transform.</summary>
+    internal long seenStamp;
+
     internal Transform(SceneObject owner)
     {
         sceneObject = owner;
@@ -68,9 +71,13 @@ public class Transform
         set
         {
             _localPosition = value;
+            positionWrites++;
             Invalidate();
         }
     }
+
+    /// <summary>Counts writes of the position, equal values included, so a writer can tell whether another wrote since.</summary>
+    internal int positionWrites { get; private set; }
 
     public Quaternion localRotation
     {
@@ -198,6 +205,20 @@ public class Transform
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
 
+    /// <summary>
+    /// The position this transform would report after its <see cref="position"/> is set to the given one, computed
+    /// the way setting and reading it would (through the parent's matrices) but moving nothing: a caller holding a
+    /// move back keeps to the same rounding as one that makes it.
+    /// </summary>
+    internal Vector3 PositionOnceSetTo(Vector3 worldPosition)
+    {
+        if (parent is not { } p) return worldPosition + Vector3.Zero;
+        var local = p.InverseTransformPoint(worldPosition);
+        // Only the translation row of the local matrix reaches the world translation.
+        var translation = new Matrix4x4(1f, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f, 0f, local.X + 0f, local.Y + 0f, local.Z + 0f, 1f);
+        return (translation * p.localToWorldMatrix).Translation;
+    }
+
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
@@ -226,6 +247,7 @@ public class Transform
     internal void CopyLocalPose(Transform from)
     {
         _localPosition = from._localPosition;
+        positionWrites++;
         _localRotation = from._localRotation;
         _localScale = from._localScale;
         MarkDirty();
@@ -269,6 +291,13 @@ public class Transform
             t = next;
         }
         return sum;
+    }
+
+    /// <summary>Stamps this transform and its ancestors as seen; stops at one a sibling's renderer stamped already.</summary>
+    internal void MarkSeen(long stamp)
+    {
+        for (var t = this; t is not null && t.seenStamp != stamp; t = t._parentKnown ? t._parentForWorld : t.parent)
+            t.seenStamp = stamp;
     }
 
     void Recompute()

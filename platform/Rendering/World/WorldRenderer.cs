@@ -62,6 +62,11 @@ public sealed class WorldRenderer
     long _frame;
     bool _rendering;
 
+    // Renders stamp what they drew with a number no other render of any world uses, so a stamp left on a
+    // transform by one world never reads as seen by another. 0 means the last render had no view to cull by.
+    static long s_lastRenderStamp;
+    long _renderStamp;
+
     internal WorldRenderer() { }
 
     /// <summary>How many mesh renderers are registered (enabled, on active objects).</summary>
@@ -71,6 +76,12 @@ public sealed class WorldRenderer
 
     /// <summary>What the last <see cref="Render"/> did.</summary>
     public RenderStats lastFrame { get; private set; }
+
+    /// <summary>
+    /// Whether the last render drew a renderer at or below the transform. True when nothing was rendered with a
+    /// camera yet (or the last render had none): without a view there is nothing to cull by.
+    /// </summary>
+    public bool WasSeen(Transform transform) => _renderStamp == 0 || transform.seenStamp == _renderStamp;
 
     /// <summary>The light of the first enabled directional light, else <see cref="LightData.fallback"/>.</summary>
     public LightData light
@@ -98,6 +109,7 @@ public sealed class WorldRenderer
             float aspect = height > 0 ? (float)width / height : 1f;
             var lightData = light;
             int drawCalls = 0, instances = 0, culled = 0, views = 0;
+            _renderStamp = Interlocked.Increment(ref s_lastRenderStamp);
             // A camera enabled while drawing waits for the next frame.
             int cameraCount = _cameras.Count;
             for (int c = 0; c < cameraCount && c < _cameras.Count; c++)
@@ -113,6 +125,7 @@ public sealed class WorldRenderer
                 views++;
             }
             backend.EndFrame();
+            if (views == 0) _renderStamp = 0;
             RetireIdleBatches();
             lastFrame = new RenderStats(drawCalls, instances, culled, views);
         }
@@ -132,6 +145,7 @@ public sealed class WorldRenderer
         var eligible = view.eligible;
         var visible = view.visible;
         var renderers = _renderers;
+        long stamp = _renderStamp;
         int culled = 0;
         int n = _used;
         for (int w = 0, first = 0; first < n; w++, first += 64)
@@ -173,6 +187,7 @@ public sealed class WorldRenderer
                 var batch = draw.batch;
                 if (batch is null || batch.retired) draw.batch = batch = BatchFor(draw.mesh!, draw.material!);
                 batch.Add(_matrices[index]);
+                draw.transform!.MarkSeen(stamp);
             }
         }
         return culled;

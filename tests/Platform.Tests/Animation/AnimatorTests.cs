@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Animation;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Serialization;
 using Platform.Tests.Scenes;
@@ -30,7 +31,8 @@ public sealed class AnimatorTests : IDisposable
         new() { from = from, to = to, conditions = [.. conditions] };
 
     /// <summary>A worker-like rig: a root with a body and an arm, and states idle, walk, work and faint.</summary>
-    static (Animator animator, Transform body, Transform arm) Worker(float speed = 1f)
+    static (Animator animator, Transform body, Transform arm) Worker(float speed = 1f,
+        AnimatorCullingMode culling = AnimatorCullingMode.AlwaysAnimate, Vector3? drawnAt = null)
     {
         var bob = Clip("Walk", loop: true, 1f, Curve("Body", TransformProperty.Position, (0f, Vector3.Zero), (0.5f, new Vector3(0, 0.2f, 0)), (1f, Vector3.Zero)));
         var swing = Clip("Work", loop: true, 1f, Curve("Body/Arm", TransformProperty.Rotation, (0f, Vector3.Zero), (0.5f, new Vector3(90, 0, 0)), (1f, Vector3.Zero)));
@@ -64,6 +66,14 @@ public sealed class AnimatorTests : IDisposable
         var animator = root.AddComponent<Animator>();
         animator.controller = controller;
         animator.speed = speed;
+        animator.cullingMode = culling;
+        if (drawnAt is { } position)
+        {
+            root.transform.position = position;
+            var renderer = body.AddComponent<MeshRenderer>();
+            renderer.model = new Model { name = "Box", parts = [new ModelPart { shape = PrimitiveShape.Box }] };
+            renderer.material = new Material { name = "Cloth" };
+        }
         var live = PlatformObject.Instantiate(root).GetComponent<Animator>()!;
         return (live, live.transform.GetChild(0), live.transform.GetChild(0).GetChild(0));
     }
@@ -184,6 +194,56 @@ public sealed class AnimatorTests : IDisposable
 
         Assert.True(animator.currentState.IsName("Walk"), $"{because}: in {animator.currentState.name}");
         Assert.Equal(expectedY, body.localPosition.Y, 4);
+    }
+
+    // A camera at the origin looks north: the rig stands in view at z 10 and behind it at z -10.
+    static readonly Vector3 s_inView = new(0f, 0f, 10f);
+    static readonly Vector3 s_behind = new(0f, 0f, -10f);
+
+    [Theory]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, true, 0.1f)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, true, 1f)]  // left at rest
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, false, 0.1f)] // no camera: nothing to cull by
+    public void OnlyACullingAnimatorOutOfViewLeavesThePose(AnimatorCullingMode culling, bool camera, float expectedY)
+    {
+        if (camera) new SceneObject("Camera").AddComponent<Camera>();
+        var (animator, body, _) = Worker(culling: culling, drawnAt: s_behind);
+        // Until a first render nothing is known to be out of view.
+        _game.RunFrame();
+        animator.SetBool("IsWalking", true);
+        animator.SetFloat("Speed", 1f);
+        _game.host.frameTime = 0.125f;
+
+        _game.RunFrames(2);
+
+        Assert.True(animator.currentState.IsName("Walk"));
+        Assert.Equal(expectedY, body.localPosition.Y, 4);
+    }
+
+    [Fact]
+    public void ACulledAnimatorKeepsTimeAndPosesFromThereOnceItComesIntoView()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var (culled, culledBody, _) = Worker(culling: AnimatorCullingMode.CullUpdateTransforms, drawnAt: s_behind);
+        var (always, alwaysBody, _) = Worker(drawnAt: s_behind);
+        _game.RunFrame();
+        foreach (var animator in new[] { culled, always })
+        {
+            animator.SetBool("IsWalking", true);
+            animator.SetFloat("Speed", 1f);
+        }
+        _game.host.frameTime = 0.125f;
+        _game.RunFrames(3);
+        Assert.Equal(1f, culledBody.localPosition.Y);
+        Assert.Equal(culled.currentState.normalizedTime, always.currentState.normalizedTime);
+
+        culled.transform.position = s_inView;
+        // Drawn by the render ending this frame, posed by the next.
+        _game.RunFrame();
+        Assert.Equal(1f, culledBody.localPosition.Y);
+        _game.RunFrame();
+
+        Assert.Equal(alwaysBody.localPosition, culledBody.localPosition);
     }
 
     [Fact]

@@ -57,6 +57,37 @@ public sealed class WorldRendererTests : IDisposable
     }
 
     [Fact]
+    public void WhatADrawnRendererStandsUnderWasSeenAndNothingElse()
+    {
+        var walker = new SceneObject("Walker");
+        var body = RendererAt(new Vector3(0f, 0f, 10f));
+        body.sceneObject.SetParent(walker);
+        var hat = new SceneObject("Hat");
+        hat.SetParent(body.sceneObject);
+        var away = RendererAt(new Vector3(0f, 0f, -10f));
+        // Before any render, and with no camera, nothing can be said culled.
+        Assert.True(world.WasSeen(away.transform));
+        Render();
+        Assert.True(world.WasSeen(away.transform));
+
+        CameraAt(Vector3.Zero);
+        Render();
+
+        Assert.True(world.WasSeen(body.transform));
+        Assert.True(world.WasSeen(walker.transform));
+        Assert.False(world.WasSeen(hat.transform));
+        Assert.False(world.WasSeen(away.transform));
+
+        // Moved into view, seen from the next render on; moved out, no longer.
+        away.transform.position = new Vector3(1f, 0f, 10f);
+        walker.transform.position = new Vector3(0f, 0f, -30f);
+        Assert.False(world.WasSeen(away.transform));
+        Render();
+        Assert.True(world.WasSeen(away.transform));
+        Assert.False(world.WasSeen(walker.transform));
+    }
+
+    [Fact]
     public void TheCullingMaskPicksLayersPerCamera()
     {
         var all = CameraAt(Vector3.Zero, "All");

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Pathfinding;
+using Platform.Rendering;
+using Platform.Scenes;
+
+namespace Platform.Tests.Pathfinding;
+
+/// <summary>
+/// A follower nothing of which is drawn may hold its pose back between write frames; the walk must come out the same
+/// as one written every frame: the same arrival frame and point, the same pose whenever it is written, and a move of
+/// the transform by anything else still winning.
+/// </summary>
+public sealed class UnseenFollowerTests
+{
+    // 2 units/s × 0.125 s = 0.25 units a frame; the path is 3 units east, then 4 north: 28 frames.
+    const float Speed = 2f;
+    const float FrameTime = 0.125f;
+    const int Interval = 4;
+
+    sealed record Walk(int arrivalFrame, Vector3 end, List<Vector3> poses, int writes);
+
+    /// <summary>
+    /// Walks the path with a camera looking at the walker or away from it, with something done to the walker on the
+    /// given frame, and records its pose each frame.
+    /// </summary>
+    static Walk Run(int interval, bool seen, bool turnedParent, string interference = "", int atFrame = 6)
+    {
+        using var world = new PathWorld(threadCount: 0, frameTime: FrameTime);
+        var start = world.Node(0, 0);
+        var corner = world.Node(3, 0);
+        var end = world.Node(3, 4);
+        PathWorld.Link(start, corner);
+        PathWorld.Link(corner, end);
+        world.graph.RebuildNodeLookup();
+
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(1.5f, 0f, -10f);
+        // Facing +z it sees the whole walk; turned round it sees none of it.
+        if (!seen) camera.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+
+        var walker = new SceneObject("Walker");
+        if (turnedParent)
+        {
+            // Under a turned, shrunk parent a world position turned into a local one and back comes out a little off.
+            var cart = new SceneObject("Cart");
+            cart.transform.localPosition = new Vector3(0.3f, 0.1f, -0.7f);
+            cart.transform.localRotation = Rotations.Euler(0f, 33f, 0f);
+            cart.transform.localScale = new Vector3(0.7f, 0.7f, 0.7f);
+            walker.SetParent(cart, worldPositionStays: false);
+        }
+        var body = new SceneObject("Body");
+        body.SetParent(walker, worldPositionStays: false);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.model = new Model { name = "Box", parts = [new ModelPart { shape = PrimitiveShape.Box }] };
+        renderer.material = new Material { name = "Stone" };
+        var follower = walker.AddComponent<PathFollowerTests.Walker>();
+        follower.speed = Speed;
+        follower.unseenWriteInterval = interval;
+        follower.transform.position = Vector3.Zero;
+        // A render first, so the walker's being seen or not is known before it moves.
+        world.game.RunFrame();
+
+        follower.SetPath(world.Compute(start, end));
+        var poses = new List<Vector3>();
+        int writes = 0, arrival = -1;
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            var before = follower.transform.position;
+            world.game.RunFrame();
+            if (frame == atFrame)
+                switch (interference)
+                {
+                    case "moved by something else": follower.transform.position = new Vector3(1f, 0f, 2f); break;
+                    // Where a walker not yet written since it set out still stands: the move must count all the same.
+                    case "put back at the start": follower.transform.position = Vector3.Zero; break;
+                    case "stopped": follower.SetPath(null); break;
+                    case "given a new path": follower.SetPath(world.Compute(corner, start)); break;
+                    case "disabled": follower.enabled = false; break;
+                }
+            var pose = follower.transform.position;
+            if (pose != before) writes++;
+            poses.Add(pose);
+            if (arrival < 0 && follower.reached > 0) arrival = frame;
+        }
+        return new Walk(arrival, follower.transform.position, poses, writes);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUnseenWalkerWritesLessButWalksTheSameWalk(bool turnedParent)
+    {
+        var everyFrame = Run(1, seen: false, turnedParent);
+        var held = Run(Interval, seen: false, turnedParent);
+
+        Assert.Equal(28, everyFrame.arrivalFrame);
+        Assert.Equal(everyFrame.arrivalFrame, held.arrivalFrame);
+        Assert.Equal(everyFrame.end, held.end);
+        // Each frame its pose was written it stands exactly where the other stands.
+        for (int i = 1; i < held.poses.Count; i++)
+            if (held.poses[i] != held.poses[i - 1]) Assert.Equal(everyFrame.poses[i], held.poses[i]);
+        Assert.InRange(held.writes, 28 / Interval, 28 / Interval + 2);
+    }
+
+    [Fact]
+    public void ASeenWalkerIsWrittenEveryFrame()
+    {
+        var seen = Run(Interval, seen: true, turnedParent: false);
+
+        Assert.Equal(28, seen.writes);
+        Assert.Equal(Run(1, seen: true, turnedParent: false).poses, seen.poses);
+    }
+
+    public static TheoryData<string> Interferences() =>
+        ["moved by something else", "put back at the start", "stopped", "given a new path", "disabled"];
+
+    [Theory]
+    [MemberData(nameof(Interferences))]
+    public void WhatIsDoneToAnUnseenWalkerMidWayComesOutAsForOneWrittenEveryFrame(string interference)
+    {
+        // On a write frame or between two, early or later in the walk.
+        for (int at = 1; at <= 2 * Interval; at++)
+        {
+            var expected = Run(1, seen: false, turnedParent: false, interference, at);
+            var held = Run(Interval, seen: false, turnedParent: false, interference, at);
+
+            Assert.Equal(expected.arrivalFrame, held.arrivalFrame);
+            Assert.Equal(expected.end, held.end);
+            Assert.Equal(expected.poses[at - 1], held.poses[at - 1]);
+        }
+    }
+}
