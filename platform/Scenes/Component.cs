@@ -26,7 +26,11 @@ public abstract class Component : PlatformObject
 
     public SceneObject sceneObject { get; private set; } = null!;
 
-    public Transform transform => sceneObject.transform;
+    // Kept beside the owner so a component's per-frame reads of its transform don't go through the owner; the owner
+    // updates it when it swaps in a rect transform.
+    internal Transform ownTransform = null!;
+
+    public Transform transform => ownTransform;
 
     public override string name
     {
@@ -61,6 +65,7 @@ public abstract class Component : PlatformObject
     internal void Attach(SceneObject owner, ComponentTypeInfo typeInfo)
     {
         sceneObject = owner;
+        ownTransform = owner.transform;
         info = typeInfo;
         sequence = Lifecycle.NextSequence();
     }

@@ -110,6 +110,7 @@ public sealed class SceneObject : PlatformObject
         rect = new RectTransform(this);
         rect.CopyLocalPose(replaced);
         transform = rect;
+        foreach (var component in _components) component.ownTransform = rect;
         if (parent is { } p)
         {
             var siblings = p.transform.childTransforms;

@@ -212,7 +212,8 @@ public class Transform
     /// </summary>
     internal Vector3 PositionOnceSetTo(Vector3 worldPosition)
     {
-        if (parent is not { } p) return worldPosition + Vector3.Zero;
+        // The parent as the last recompute found it, when known, saves going through two scene objects.
+        if ((_parentKnown ? _parentForWorld : parent) is not { } p) return worldPosition + Vector3.Zero;
         var local = p.InverseTransformPoint(worldPosition);
         // Only the translation row of the local matrix reaches the world translation.
         var translation = new Matrix4x4(1f, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f, 0f, local.X + 0f, local.Y + 0f, local.Z + 0f, 1f);

@@ -13,6 +13,21 @@ public sealed class HierarchyTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void ComponentsAddedBeforeAndAfterARectTransformAllSeeIt()
+    {
+        var panel = new SceneObject("Panel");
+        var before = panel.AddComponent<Plain>();
+        panel.transform.localPosition = new Vector3(1, 2, 3);
+
+        var rect = panel.MakeRectTransform();
+        var after = panel.AddComponent<Plain>();
+
+        Assert.Same(rect, before.transform);
+        Assert.Same(rect, after.transform);
+        Assert.Equal(new Vector3(1, 2, 3), before.transform.localPosition);
+    }
+
+    [Fact]
     public void ChildPoseFollowsARotatedScaledParent()
     {
         var parent = new SceneObject("P");
