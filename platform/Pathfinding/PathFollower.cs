@@ -28,9 +28,16 @@ public class PathFollower : Component
     /// <summary>
     /// Frames between pose writes while nothing of the follower was drawn in the last render; 1 writes every frame.
     /// The walk itself is stepped every frame all the same, and arrival, a new path, a stop and a search write the
-    /// pose at once, so only the transform of a walker off screen lags, by fewer frames than this.
+    /// pose at once (as does coming near a view, see <see cref="unseenRadius"/>), so only the transform of a walker
+    /// off screen lags, by fewer frames than this.
     /// </summary>
     public int unseenWriteInterval = 1;
+
+    /// <summary>
+    /// How far around its position the follower's drawn parts reach, for holding back: a walker that may come into
+    /// a view within this distance is written at once, so it is drawn where it is. 0 leaves only the interval.
+    /// </summary>
+    public float unseenRadius;
 
     // A step computed while unseen and not written yet (as computed, and as the transform will report it once
     // written), and the transform's count of position writes when the holding began: a write by anything else
@@ -208,7 +215,7 @@ public class PathFollower : Component
         // subtree, and no rounding drift from turning the same world position back into a local one.
         if (speed * deltaTime != 0f || next != currentPosition)
         {
-            if (arrived || !MayHoldBack()) Write(next);
+            if (arrived || !MayHoldBack(next)) Write(next);
             else
             {
                 // Rounded as the write and the read back would round it, so the walk is the same either way.
@@ -231,11 +238,13 @@ public class PathFollower : Component
         }
     }
 
-    // Unseen, between two of its write frames; the frames are spread by instance so the writes share the load.
-    bool MayHoldBack() =>
+    // Unseen and not about to be, between two of its write frames; the frames are spread by instance so the writes
+    // share the load.
+    bool MayHoldBack(Vector3 next) =>
         unseenWriteInterval > 1
         && (uint)(Time.frameCount + instanceId) % (uint)unseenWriteInterval != 0
-        && GameLoop.current is { } loop && !loop.world.WasSeen(transform);
+        && GameLoop.current is { } loop && !loop.world.WasSeen(transform)
+        && !(unseenRadius > 0f && loop.world.MightSee(next, unseenRadius));
 
     protected override void OnDisable()
     {

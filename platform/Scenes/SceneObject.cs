@@ -131,9 +131,10 @@ public sealed class SceneObject : PlatformObject
         if (newParent is not null && (newParent.scene is null) != (scene is null))
             throw new InvalidOperationException($"{name} and {newParent.name} differ in being templates; a live object and a template can't be joined.");
 
-        var worldPosition = transform.position;
-        var worldRotation = transform.rotation;
-        var worldScale = transform.lossyScale;
+        // Read only when kept: reading recomputes the old chain of parents.
+        var worldPosition = worldPositionStays ? transform.position : default;
+        var worldRotation = worldPositionStays ? transform.rotation : default;
+        var worldScale = worldPositionStays ? transform.lossyScale : default;
 
         Detach();
         parent = newParent;

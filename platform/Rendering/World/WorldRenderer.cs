@@ -67,6 +67,9 @@ public sealed class WorldRenderer
     static long s_lastRenderStamp;
     long _renderStamp;
 
+    // The frustums the last render drew with.
+    readonly List<Frustum> _lastFrustums = [];
+
     internal WorldRenderer() { }
 
     /// <summary>How many mesh renderers are registered (enabled, on active objects).</summary>
@@ -82,6 +85,19 @@ public sealed class WorldRenderer
     /// camera yet (or the last render had none): without a view there is nothing to cull by.
     /// </summary>
     public bool WasSeen(Transform transform) => _renderStamp == 0 || transform.seenStamp == _renderStamp;
+
+    /// <summary>
+    /// Whether a sphere there would meet a view of the last render (its box, so a little more than the sphere);
+    /// true when nothing was rendered with a camera yet, as <see cref="WasSeen"/>.
+    /// </summary>
+    public bool MightSee(Vector3 center, float radius)
+    {
+        if (_renderStamp == 0) return true;
+        var extents = new Vector3(radius);
+        foreach (var frustum in _lastFrustums)
+            if (frustum.Intersects(center, extents)) return true;
+        return false;
+    }
 
     /// <summary>The light of the first enabled directional light, else <see cref="LightData.fallback"/>.</summary>
     public LightData light
@@ -110,6 +126,7 @@ public sealed class WorldRenderer
             var lightData = light;
             int drawCalls = 0, instances = 0, culled = 0, views = 0;
             _renderStamp = Interlocked.Increment(ref s_lastRenderStamp);
+            _lastFrustums.Clear();
             // A camera enabled while drawing waits for the next frame.
             int cameraCount = _cameras.Count;
             for (int c = 0; c < cameraCount && c < _cameras.Count; c++)
@@ -119,7 +136,9 @@ public sealed class WorldRenderer
                 var view = new RenderView(camera.worldToCameraMatrix, camera.ProjectionFor(aspect), camera.transform.position,
                     camera.backgroundColor, camera.clearBackground, lightData);
                 backend.BeginView(view);
-                culled += Gather(camera, Frustum.FromMatrix(view.worldToCamera * view.projection), camera.cullingMask);
+                var frustum = Frustum.FromMatrix(view.worldToCamera * view.projection);
+                _lastFrustums.Add(frustum);
+                culled += Gather(camera, frustum, camera.cullingMask);
                 DrawBatches(backend, ref drawCalls, ref instances);
                 backend.EndView();
                 views++;

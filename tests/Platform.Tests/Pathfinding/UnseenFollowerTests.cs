@@ -18,13 +18,14 @@ public sealed class UnseenFollowerTests
     const float FrameTime = 0.125f;
     const int Interval = 4;
 
-    sealed record Walk(int arrivalFrame, Vector3 end, List<Vector3> poses, int writes);
+    sealed record Walk(int arrivalFrame, Vector3 end, List<Vector3> poses, int writes, List<bool> seen);
 
     /// <summary>
     /// Walks the path with a camera looking at the walker or away from it, with something done to the walker on the
     /// given frame, and records its pose each frame.
     /// </summary>
-    static Walk Run(int interval, bool seen, bool turnedParent, string interference = "", int atFrame = 6)
+    static Walk Run(int interval, bool seen, bool turnedParent, string interference = "", int atFrame = 6,
+        float radius = 0f, bool narrowView = false)
     {
         using var world = new PathWorld(threadCount: 0, frameTime: FrameTime);
         var start = world.Node(0, 0);
@@ -38,6 +39,12 @@ public sealed class UnseenFollowerTests
         camera.transform.position = new Vector3(1.5f, 0f, -10f);
         // Facing +z it sees the whole walk; turned round it sees none of it.
         if (!seen) camera.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        if (narrowView)
+        {
+            // Down the second leg only: the first comes into view near the corner.
+            camera.transform.position = new Vector3(3f, 0f, -10f);
+            camera.fieldOfView = 5f;
+        }
 
         var walker = new SceneObject("Walker");
         if (turnedParent)
@@ -57,12 +64,14 @@ public sealed class UnseenFollowerTests
         var follower = walker.AddComponent<PathFollowerTests.Walker>();
         follower.speed = Speed;
         follower.unseenWriteInterval = interval;
+        follower.unseenRadius = radius;
         follower.transform.position = Vector3.Zero;
         // A render first, so the walker's being seen or not is known before it moves.
         world.game.RunFrame();
 
         follower.SetPath(world.Compute(start, end));
         var poses = new List<Vector3>();
+        var seenFrames = new List<bool>();
         int writes = 0, arrival = -1;
         for (int frame = 1; frame <= 40; frame++)
         {
@@ -81,9 +90,10 @@ public sealed class UnseenFollowerTests
             var pose = follower.transform.position;
             if (pose != before) writes++;
             poses.Add(pose);
+            seenFrames.Add(world.game.loop.world.WasSeen(follower.transform));
             if (arrival < 0 && follower.reached > 0) arrival = frame;
         }
-        return new Walk(arrival, follower.transform.position, poses, writes);
+        return new Walk(arrival, follower.transform.position, poses, writes, seenFrames);
     }
 
     [Theory]
@@ -110,6 +120,24 @@ public sealed class UnseenFollowerTests
 
         Assert.Equal(28, seen.writes);
         Assert.Equal(Run(1, seen: true, turnedParent: false).poses, seen.poses);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]  // the interval alone: it stays where it was last written while it walks into view
+    [InlineData(0.75f, true)] // written once it may be seen: drawn where it is
+    public void AWalkerComingIntoViewIsDrawnWhereItIsOnlyWithARadius(float radius, bool drawnRight)
+    {
+        var everyFrame = Run(1, seen: true, turnedParent: false, narrowView: true);
+        // An interval longer than the walk: only coming into view (or arriving) writes it.
+        var held = Run(1000, seen: true, turnedParent: false, radius: radius, narrowView: true);
+
+        Assert.Contains(true, everyFrame.seen);
+        Assert.Contains(false, everyFrame.seen);
+        bool allRight = Enumerable.Range(0, everyFrame.poses.Count)
+            .Where(i => everyFrame.seen[i])
+            .All(i => held.poses[i] == everyFrame.poses[i]);
+        Assert.Equal(drawnRight, allRight);
+        Assert.Equal(everyFrame.arrivalFrame, held.arrivalFrame);
     }
 
     public static TheoryData<string> Interferences() =>

@@ -57,7 +57,7 @@ public sealed class WorldRendererTests : IDisposable
     }
 
     [Fact]
-    public void WhatADrawnRendererStandsUnderWasSeenAndNothingElse()
+    public void WhatADrawnRendererStandsUnderWasSeenAndWhatTheViewsMeetMightBe()
     {
         var walker = new SceneObject("Walker");
         var body = RendererAt(new Vector3(0f, 0f, 10f));
@@ -70,9 +70,14 @@ public sealed class WorldRendererTests : IDisposable
         Render();
         Assert.True(world.WasSeen(away.transform));
 
+        Assert.True(world.MightSee(new Vector3(0f, 0f, -10f), 0.5f));
         CameraAt(Vector3.Zero);
         Render();
 
+        // What could be seen is asked of the last render's frustums.
+        Assert.True(world.MightSee(new Vector3(0f, 0f, 10f), 0.5f));
+        Assert.False(world.MightSee(new Vector3(0f, 0f, -10f), 0.5f));
+        Assert.True(world.MightSee(new Vector3(0f, 0f, -10f), 20f));
         Assert.True(world.WasSeen(body.transform));
         Assert.True(world.WasSeen(walker.transform));
         Assert.False(world.WasSeen(hat.transform));
