@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Platform.Pathfinding;
@@ -14,7 +15,7 @@ namespace Platform.Pathfinding;
 /// an older request is dropped. Automatic re-searching runs only after <see cref="SearchPath"/>; a path set from
 /// outside turns it off until the next search, and it pauses at the end of a path until the destination moves.
 /// </remarks>
-public class PathFollower : Component
+public class PathFollower : Component, IHeldPose
 {
     // Below this a point counts as reached, so float steps that sum to a segment's length don't cost an extra frame.
     const float ArrivalTolerance = 1e-4f;
@@ -47,6 +48,8 @@ public class PathFollower : Component
     bool _hasUnwritten;
     Transform? _holdingOn;
     int _writesWhenHeld;
+    // The world told of the holding, so a view that moves onto the walker has it written before drawing.
+    WorldRenderer? _heldIn;
 
     Path? _path;
     // The taken path's points, kept so a step doesn't go through the path; a taken path is done and never changes.
@@ -148,15 +151,26 @@ public class PathFollower : Component
     bool HoldsStep()
     {
         if (_hasUnwritten && (!ReferenceEquals(_holdingOn, transform) || transform.positionWrites != _writesWhenHeld))
-            _hasUnwritten = false;
+            StopHolding();
         return _hasUnwritten;
     }
 
     void Write(Vector3 position)
     {
-        _hasUnwritten = false;
+        StopHolding();
         transform.position = position;
     }
+
+    void StopHolding()
+    {
+        _hasUnwritten = false;
+        _heldIn?.Release(this);
+        _heldIn = null;
+    }
+
+    Vector3 IHeldPose.heldPosition => _unwrittenReported;
+
+    float IHeldPose.heldRadius => unseenRadius;
 
     /// <summary>Where the follower will be after moving <paramref name="deltaTime"/> more along its path.</summary>
     protected virtual Vector3 CalculateNextPosition(float deltaTime)
@@ -225,6 +239,8 @@ public class PathFollower : Component
                     // Writes by others are counted from here on.
                     _holdingOn = moved;
                     _writesWhenHeld = moved.positionWrites;
+                    _heldIn = GameLoop.current?.world;
+                    _heldIn?.Hold(this);
                 }
                 _unwritten = next;
                 _unwrittenReported = moved.PositionOnceSetTo(next);

@@ -70,6 +70,11 @@ public sealed class WorldRenderer
     // The frustums the last render drew with.
     readonly List<Frustum> _lastFrustums = [];
 
+    // This render's views, worked out before any is drawn so that held poses they may show are written first.
+    readonly List<(Camera camera, RenderView view, Frustum frustum)> _nextViews = [];
+    readonly HashSet<IHeldPose> _held = new(ReferenceEqualityComparer.Instance);
+    IHeldPose[] _heldBuffer = [];
+
     internal WorldRenderer() { }
 
     /// <summary>How many mesh renderers are registered (enabled, on active objects).</summary>
@@ -90,13 +95,38 @@ public sealed class WorldRenderer
     /// Whether a sphere there would meet a view of the last render (its box, so a little more than the sphere);
     /// true when nothing was rendered with a camera yet, as <see cref="WasSeen"/>.
     /// </summary>
-    public bool MightSee(Vector3 center, float radius)
+    public bool MightSee(Vector3 center, float radius) => _renderStamp == 0 || Meets(_lastFrustums, center, radius);
+
+    static bool Meets(List<Frustum> frustums, Vector3 center, float radius)
     {
-        if (_renderStamp == 0) return true;
         var extents = new Vector3(radius);
-        foreach (var frustum in _lastFrustums)
+        foreach (var frustum in frustums)
             if (frustum.Intersects(center, extents)) return true;
         return false;
+    }
+
+    internal void Hold(IHeldPose holder) => _held.Add(holder);
+
+    internal void Release(IHeldPose holder) => _held.Remove(holder);
+
+    /// <summary>Writes the held poses a moved view may show, before it is drawn.</summary>
+    void WriteHeldPosesInView()
+    {
+        bool moved = _nextViews.Count != _lastFrustums.Count;
+        for (int i = 0; !moved && i < _nextViews.Count; i++) moved = !_nextViews[i].frustum.SameAs(_lastFrustums[i]);
+        _lastFrustums.Clear();
+        foreach (var next in _nextViews) _lastFrustums.Add(next.frustum);
+        if (!moved || _held.Count == 0) return;
+        // Writing releases the holder, so the set is walked from a copy.
+        if (_heldBuffer.Length < _held.Count) _heldBuffer = new IHeldPose[Math.Max(_held.Count, _heldBuffer.Length * 2)];
+        int count = 0;
+        foreach (var holder in _held) _heldBuffer[count++] = holder;
+        for (int i = 0; i < count; i++)
+        {
+            var holder = _heldBuffer[i];
+            _heldBuffer[i] = null!;
+            if (holder.heldRadius <= 0f || Meets(_lastFrustums, holder.heldPosition, holder.heldRadius)) holder.WritePose();
+        }
     }
 
     /// <summary>The light of the first enabled directional light, else <see cref="LightData.fallback"/>.</summary>
@@ -126,18 +156,21 @@ public sealed class WorldRenderer
             var lightData = light;
             int drawCalls = 0, instances = 0, culled = 0, views = 0;
             _renderStamp = Interlocked.Increment(ref s_lastRenderStamp);
-            _lastFrustums.Clear();
             // A camera enabled while drawing waits for the next frame.
-            int cameraCount = _cameras.Count;
-            for (int c = 0; c < cameraCount && c < _cameras.Count; c++)
+            _nextViews.Clear();
+            foreach (var camera in _cameras)
             {
-                var camera = _cameras[c];
                 if (!camera.isActiveAndEnabled) continue;
                 var view = new RenderView(camera.worldToCameraMatrix, camera.ProjectionFor(aspect), camera.transform.position,
                     camera.backgroundColor, camera.clearBackground, lightData);
+                _nextViews.Add((camera, view, Frustum.FromMatrix(view.worldToCamera * view.projection)));
+            }
+            WriteHeldPosesInView();
+            foreach (var (camera, view, frustum) in _nextViews)
+            {
+                // One disabled by an earlier view's drawing is skipped.
+                if (!camera.isActiveAndEnabled) continue;
                 backend.BeginView(view);
-                var frustum = Frustum.FromMatrix(view.worldToCamera * view.projection);
-                _lastFrustums.Add(frustum);
                 culled += Gather(camera, frustum, camera.cullingMask);
                 DrawBatches(backend, ref drawCalls, ref instances);
                 backend.EndView();
@@ -537,6 +570,8 @@ public sealed class WorldRenderer
         foreach (var camera in _cameras) camera.inWorld = false;
         _cameras.Clear();
         _views.Clear();
+        _held.Clear();
+        _lastFrustums.Clear();
         foreach (var light in _lights) light.inWorld = false;
         _lights.Clear();
         foreach (var batch in _batches) batch.retired = true;

@@ -86,6 +86,7 @@ public sealed class UnseenFollowerTests
                     case "stopped": follower.SetPath(null); break;
                     case "given a new path": follower.SetPath(world.Compute(corner, start)); break;
                     case "disabled": follower.enabled = false; break;
+                    case "camera turned to it": camera.transform.localEulerAngles = Vector3.Zero; break;
                 }
             var pose = follower.transform.position;
             if (pose != before) writes++;
@@ -138,6 +139,23 @@ public sealed class UnseenFollowerTests
             .All(i => held.poses[i] == everyFrame.poses[i]);
         Assert.Equal(drawnRight, allRight);
         Assert.Equal(everyFrame.arrivalFrame, held.arrivalFrame);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.75f)]
+    public void ACameraTurnedOntoAHeldWalkerDrawsItWhereItIs(float radius)
+    {
+        for (int at = 3; at <= 3 + Interval; at++)
+        {
+            var expected = Run(1, seen: false, turnedParent: false, "camera turned to it", at);
+            var held = Run(30, seen: false, turnedParent: false, "camera turned to it", at, radius);
+
+            // The render of the next frame is the first with the turned camera: it writes the walker, then draws it.
+            Assert.True(held.seen[at]);
+            Assert.Equal(expected.poses[at], held.poses[at]);
+            Assert.Equal(expected.arrivalFrame, held.arrivalFrame);
+        }
     }
 
     public static TheoryData<string> Interferences() =>
