@@ -108,10 +108,13 @@ public class ProductionFrameBenchmark
         _scene = null;
     }
 
-    /// <summary>Adds the per-building figure to the summary.</summary>
+    /// <summary>
+    /// Adds the per-building figure to the summary, and the median and fastest iteration: on a machine shared with
+    /// neighbours the mean carries their load.
+    /// </summary>
     sealed class Config : BenchmarkDotNet.Configs.ManualConfig
     {
-        public Config() => AddColumn(new PerBuildingColumn());
+        public Config() => AddColumn(new PerBuildingColumn(), BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.Min);
     }
 
     /// <summary>An engine object that does nothing, so the empty frame is the loop and the dispatch alone.</summary>
