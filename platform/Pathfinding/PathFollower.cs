@@ -230,28 +230,30 @@ public class PathFollower : Component, IHeldPose
         if (speed * deltaTime != 0f || next != currentPosition)
         {
             if (arrived || !MayHoldBack(next)) Write(next);
-            else
-            {
-                // Rounded as the write and the read back would round it, so the walk is the same either way.
-                var moved = transform;
-                if (!_hasUnwritten)
-                {
-                    // Writes by others are counted from here on.
-                    _holdingOn = moved;
-                    _writesWhenHeld = moved.positionWrites;
-                    _heldIn = GameLoop.current?.world;
-                    _heldIn?.Hold(this);
-                }
-                _unwritten = next;
-                _unwrittenReported = moved.PositionOnceSetTo(next);
-                _hasUnwritten = true;
-            }
+            else Hold(next);
         }
         if (arrived)
         {
             _reachedEnd = true;
             OnTargetReached();
         }
+    }
+
+    void Hold(Vector3 next)
+    {
+        var moved = transform;
+        if (!_hasUnwritten)
+        {
+            // Writes by others are counted from here on.
+            _holdingOn = moved;
+            _writesWhenHeld = moved.positionWrites;
+            _heldIn = GameLoop.current?.world;
+            _heldIn?.Hold(this);
+        }
+        _unwritten = next;
+        // Rounded as the write and the read back would round it, so the walk is the same either way.
+        _unwrittenReported = moved.PositionOnceSetTo(next);
+        _hasUnwritten = true;
     }
 
     // Unseen and not about to be, between two of its write frames; the frames are spread by instance so the writes

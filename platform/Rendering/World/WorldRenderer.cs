@@ -156,7 +156,7 @@ public sealed class WorldRenderer
             var lightData = light;
             int drawCalls = 0, instances = 0, culled = 0, views = 0;
             _renderStamp = Interlocked.Increment(ref s_lastRenderStamp);
-            // A camera enabled while drawing waits for the next frame.
+            // The views are worked out before any is drawn, so a camera enabled while drawing waits for the next frame.
             _nextViews.Clear();
             foreach (var camera in _cameras)
             {
