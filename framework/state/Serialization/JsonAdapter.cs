@@ -31,7 +31,9 @@ public partial class JsonAdapter : Component, ObjectSerializer.Adapter
         var processor = args.As<Processor>();
         try
         {
-            SaveJson.Populate(obj, data.AsSpan(index, length), new SaveJsonSettings { hooks = processor });
+            // A text with none of the root's members (say "{}") reads cleanly, but it holds no game at all.
+            if (SaveJson.Populate(obj, data.AsSpan(index, length), new SaveJsonSettings { hooks = processor }) == 0)
+                throw new SaveJsonException($"it holds none of the saved members of {obj.GetType().Name}");
         }
         finally
         {

@@ -29,9 +29,6 @@ public partial class Obfuscator
         _keyBytes = key.Length % 8 == 0 ? (byte[])key.Clone() : [.. key, .. key];
     }
 
-    /// <summary>The message a key of the wrong length gets.</summary>
-    public static string keyLengthError => string.Format(KeyLengthMessage, MIN_XOR_KEY_LENGTH);
-
     public int keyLength => _key.Length * 4;
 
     public byte[] Obfuscate(ReadOnlySpan<byte> bytes, ObfuscatorType type)

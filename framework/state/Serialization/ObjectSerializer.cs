@@ -19,6 +19,9 @@ public partial class ObjectSerializer : Component
     [Serialized] int _backups;
     [Serialized] Events _events = new();
 
+    // Set-aside copies kept per copy; older ones are removed.
+    const int KeptCorruptCopies = 3;
+
     Adapter? _adapter;
     object? _target;
     Obfuscator? _obfuscator;
@@ -208,10 +211,14 @@ public partial class ObjectSerializer : Component
         Log.Info("State finished", this);
     }
 
+    // The file is tried first, then backup 1, 2...: backups are identical copies written before the file, so a
+    // process killed between the backup writes and the file's write loads the save before from the file (one save
+    // interval lost) rather than trusting a backup the file never caught up with.
     async Task LoadCopies(object target, Adapter adapter)
     {
         _events.onLoadBegin.Invoke();
-        var found = new List<string>();
+        var failed = new List<string>();
+        int scrambledNotJson = 0;
         byte[]? pristine = null;
         bool loaded = false;
         for (int n = 0; n <= _backups && !loaded; n++)
@@ -222,28 +229,39 @@ public partial class ObjectSerializer : Component
                 Log.Warning("No state file at " + path, this);
                 continue;
             }
-            found.Add(path);
             try
             {
                 var bytes = await AsyncFile.ReadAllBytesAsync(path);
                 if (bytes.Length < Obfuscator.HeaderLength) throw new SaveJsonException($"only {bytes.Length} bytes");
                 // Taken before the first read, so every failed copy can be undone and none inherits leftovers.
                 pristine ??= SaveJson.Serialize(target, new SaveJsonSettings());
+                bool scrambled = Obfuscator.IsObfuscated(bytes);
                 var payload = obfuscator.Deobfuscate(bytes);
+                if (scrambled && !SaveJson.StartsAsJsonObject(payload.Span))
+                {
+                    scrambledNotJson++;
+                    throw new SaveJsonException("it is scrambled but does not unscramble to JSON");
+                }
                 int offset = bytes.Length - payload.Length;
                 adapter.Deserialize(target, bytes, offset, payload.Length, adapter.OnPrepare());
+                if (target is AbstractGameState { isEmpty: true })
+                    throw new SaveJsonException($"it holds no saved game ({target.GetType().Name} reads as empty)");
                 Log.Info("State loaded from file " + path, this);
                 loaded = true;
             }
             catch (Exception e)
             {
                 Log.Error($"Could not load the state from {path}: {e.Message}", this);
+                failed.Add(path);
                 if (pristine is not null) Restore(target, pristine);
             }
         }
-        if (!loaded && found.Count > 0)
+        // Inside the load, so no save can overwrite a failed copy before it is out of the way.
+        MoveAside(failed);
+        if (failed.Count > 0 && scrambledNotJson == failed.Count && !loaded)
+            Log.Error($"No copy of {filePath} unscrambles to JSON: they may have been written with another key ({SaveKey.EnvironmentVariable})", this);
+        if (!loaded && failed.Count > 0)
         {
-            MoveAside(found);
             Log.Error("No state file could be loaded; starting from a fresh state", this);
             _events.onLoadFailed.Invoke();
         }
@@ -261,17 +279,16 @@ public partial class ObjectSerializer : Component
         }
     }
 
-    // Kept for inspection, and out of the way so no later save overwrites them.
+    // Kept for inspection (the newest few of each copy), and out of the way so no later save overwrites them.
     void MoveAside(List<string> paths)
     {
-        var stamp = WallClock.now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var now = WallClock.now.ToUniversalTime();
         foreach (var path in paths)
         {
-            var aside = $"{path}.corrupt-{stamp}";
             try
             {
-                AsyncFile.Move(path, aside);
-                Log.Error($"Moved the unusable state file {path} to {aside}", this);
+                var aside = CorruptCopies.MoveAside(path, now, KeptCorruptCopies);
+                Log.Warning($"Moved the unusable state file {path} to {aside}", this);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

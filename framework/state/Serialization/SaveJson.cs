@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Kestrune.Common.Persistence;
 
 /// <summary>
@@ -15,13 +17,37 @@ public static class SaveJson
     }
 
     /// <summary>
-    /// Reads a JSON object into <paramref name="target"/>; throws <see cref="SaveJsonException"/> on any fault,
-    /// which may leave the target half-read.
+    /// Reads a JSON object into <paramref name="target"/> and returns how many of the target's own saved members the
+    /// object held (unknown names do not count); throws <see cref="SaveJsonException"/> on any fault, which may leave
+    /// the target half-read.
     /// </summary>
-    public static void Populate(object target, ReadOnlySpan<byte> json, SaveJsonSettings settings)
+    public static int Populate(object target, ReadOnlySpan<byte> json, SaveJsonSettings settings)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(settings);
-        SaveJsonReader.Populate(target, json, settings);
+        return SaveJsonReader.Populate(target, json, settings);
+    }
+
+    /// <summary>
+    /// Whether the bytes begin as a JSON object, judged from their first few dozen bytes: false for bytes that no
+    /// JSON text starts with, such as a payload unscrambled with the wrong key. A damaged tail does not matter.
+    /// </summary>
+    public static bool StartsAsJsonObject(ReadOnlySpan<byte> bytes)
+    {
+        const int Head = 64;
+        var head = bytes[..Math.Min(bytes.Length, Head)];
+        var reader = new Utf8JsonReader(head, isFinalBlock: head.Length == bytes.Length, state: default);
+        try
+        {
+            // Only a head of blanks ends without a token: nothing to judge by yet.
+            if (!reader.Read()) return true;
+            if (reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 }

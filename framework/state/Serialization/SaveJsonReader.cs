@@ -17,6 +17,7 @@ internal ref struct SaveJsonReader
     readonly bool _allowMetadata;
     readonly bool _exactLists;
     readonly Dictionary<string, object> _ids;
+    int _rootMembers;
 
     SaveJsonReader(ReadOnlySpan<byte> json, SaveJsonSettings settings)
     {
@@ -27,7 +28,8 @@ internal ref struct SaveJsonReader
         _ids = new Dictionary<string, object>(StringComparer.Ordinal);
     }
 
-    public static void Populate(object target, ReadOnlySpan<byte> json, SaveJsonSettings settings)
+    /// <summary>Reads the text into <paramref name="target"/>; returns how many of the root's saved members it held.</summary>
+    public static int Populate(object target, ReadOnlySpan<byte> json, SaveJsonSettings settings)
     {
         var self = new SaveJsonReader(json, settings);
         try
@@ -36,6 +38,7 @@ internal ref struct SaveJsonReader
                 throw new SaveJsonException("the text is not a JSON object");
             self.ReadObject(target.GetType(), target, isRoot: true);
             if (self._reader.Read()) throw new SaveJsonException("text follows the JSON object");
+            return self._rootMembers;
         }
         catch (JsonException e)
         {
@@ -103,6 +106,7 @@ internal ref struct SaveJsonReader
                 _reader.Skip();
                 continue;
             }
+            if (isRoot) _rootMembers++;
             ReadMember(member, target!);
         }
         if (_reader.TokenType != JsonTokenType.EndObject) throw new SaveJsonException("unfinished object");

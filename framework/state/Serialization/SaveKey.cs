@@ -16,6 +16,9 @@ public static class SaveKey
         0x3c, 0x83, 0xba, 0x02, 0x1c, 0x2c, 0x49, 0xe5, 0xc4, 0x58, 0x3c, 0x20, 0x1d, 0x0e, 0xe1, 0x4b,
     ];
 
+    // The one rule a setting must meet; the scrambler itself takes other lengths, but this setting takes only these.
+    static readonly string s_rule = $"{EnvironmentVariable} must hold exactly {Length} bytes written in base64";
+
     static readonly Lazy<byte[]> s_current = new(() => Parse(Environment.GetEnvironmentVariable(EnvironmentVariable)));
 
     /// <summary>The key for this process, read from the environment once; throws <see cref="SaveKeyException"/> when it is unusable.</summary>
@@ -36,10 +39,10 @@ public static class SaveKey
         catch (FormatException)
         {
             // The text itself is never repeated: it is the key.
-            throw new SaveKeyException($"{EnvironmentVariable} is not base64: {Obfuscator.keyLengthError}");
+            throw new SaveKeyException($"{s_rule}; its value is not base64");
         }
         if (key.Length != Length)
-            throw new SaveKeyException($"{EnvironmentVariable} holds {key.Length} bytes, {Length} are needed: {Obfuscator.keyLengthError}");
+            throw new SaveKeyException($"{s_rule}; its value decodes to {key.Length} bytes");
         return key;
     }
 }

@@ -46,13 +46,16 @@ public class ObfuscatorTests
         Assert.StartsWith("Key length must be minimum 12 bytes and be a multiply of 4", ex.Message);
     }
 
+    // 12 bytes suit the scrambler itself, yet the setting takes exactly 48.
     [Theory]
-    [InlineData("not base64 at all!")]
-    [InlineData("AAECAwQFBgcICQoLDA0ODw==")] // 16 bytes
-    public void A_bad_key_setting_stops_with_the_key_length_message_and_never_shows_the_key(string setting)
+    [InlineData("not base64 at all!", "its value is not base64")]
+    [InlineData("AAECAwQFBgcICQoLDA0ODw==", "its value decodes to 16 bytes")]
+    [InlineData("AAECAwQFBgcICQoL", "its value decodes to 12 bytes")]
+    [InlineData("AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8gISIjJCUmJygpKissLS4vMDEyMw==", "its value decodes to 52 bytes")]
+    public void A_bad_key_setting_stops_with_one_message_giving_the_rule_and_never_shows_the_key(string setting, string reason)
     {
         var ex = Assert.Throws<SaveKeyException>(() => SaveKey.Parse(setting));
-        Assert.Contains("Key length must be minimum 12 bytes and be a multiply of 4", ex.Message);
+        Assert.Equal("VELMORA_SAVE_KEY must hold exactly 48 bytes written in base64; " + reason, ex.Message);
         Assert.DoesNotContain(setting, ex.Message);
     }
 

@@ -57,6 +57,8 @@ public class ObjectSerializerTests
     [InlineData("truncated", "truncated", 2)]
     [InlineData("missing", "missing", 2)]
     [InlineData("good", "garbage", 0)]
+    [InlineData("no members", "good", 1)]
+    [InlineData("unknown members", "no members", 2)]
     public void A_load_falls_back_through_the_backups(string file, string backup1, int expected)
     {
         using var fx = new GameFixture();
@@ -69,6 +71,7 @@ public class ObjectSerializerTests
         }
         Damage(writer.Copy(0), file);
         Damage(writer.Copy(1), backup1);
+        var failed = Enumerable.Range(0, expected).Where(n => File.Exists(writer.Copy(n))).ToDictionary(n => n, n => File.ReadAllBytes(writer.Copy(n)));
 
         var reader = new SaveRig(fx, backups: 3, obfuscate: true);
         reader.Load();
@@ -76,7 +79,13 @@ public class ObjectSerializerTests
         Assert.Equal(100 + expected, reader.state.timestamp);
         Assert.Equal(["State loaded from file " + reader.Copy(expected)], reader.Infos("State loaded from file "));
         Assert.Equal(expected - (file == "missing" ? 1 : 0) - (backup1 == "missing" ? 1 : 0), fx.Logged(LogLevel.Error).Count());
+        // Every copy that failed is out of the way before the next save, even though a later one loaded.
+        reader.Save();
+        foreach (var (n, bytes) in failed)
+            Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(SetAside(reader.Copy(n)))));
     }
+
+    static string[] SetAside(string copy) => Directory.GetFiles(Path.GetDirectoryName(copy)!, Path.GetFileName(copy) + ".corrupt-*");
 
     static void Damage(string path, string how)
     {
@@ -88,6 +97,8 @@ public class ObjectSerializerTests
             case "garbage": File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ \"timestamp\": \"soon\" }")); break;
             case "empty": File.WriteAllBytes(path, []); break;
             case "bad header": File.WriteAllBytes(path, [0x01, 0x00, 0x00, 0xFD, .. bytes]); break;
+            case "no members": File.WriteAllText(path, "{}"); break;
+            case "unknown members": File.WriteAllText(path, """{ "unexpected": [1], "$id": "1" }"""); break;
         }
     }
 
@@ -144,23 +155,109 @@ public class ObjectSerializerTests
         Assert.Contains("\"timestamp\":99", File.ReadAllText(rig.path));
     }
 
-    [Fact]
-    public void When_a_bad_copy_cannot_be_moved_aside_saving_stays_off_for_the_session()
+    // The name is so long that no set-aside name fits beside it, so moving the copy aside fails.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_a_bad_copy_cannot_be_moved_aside_saving_stays_off_for_the_session(bool backupLoads)
     {
         using var fx = new GameFixture();
-        var rig = new SaveRig(fx);
+        var rig = new SaveRig(fx, backups: 1);
+        rig.serializer.fileName = new string('s', 240);
         Directory.CreateDirectory(Path.GetDirectoryName(rig.path)!);
         File.WriteAllText(rig.path, "{ \"timestamp\": ");
-        var stamp = fx.clock.now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        // Something already sits where the copy would go.
-        Directory.CreateDirectory($"{rig.path}.corrupt-{stamp}");
+        if (backupLoads) File.WriteAllText(rig.Copy(1), "{ \"timestamp\": 7 }");
 
         rig.Load();
         rig.Save();
 
+        Assert.Equal(backupLoads ? 7 : 0, rig.state.timestamp);
         Assert.False(rig.serializer.isSavingAllowed);
         Assert.Equal("{ \"timestamp\": ", File.ReadAllText(rig.path));
         Assert.Contains(fx.Logged(LogLevel.Error), e => e.message.Contains("saving is off for this session"));
+    }
+
+    [Fact]
+    public void Failed_copies_set_aside_never_collide_and_only_the_newest_three_stay()
+    {
+        using var fx = new GameFixture();
+        var rig = new SaveRig(fx);
+        Directory.CreateDirectory(Path.GetDirectoryName(rig.path)!);
+        var notes = rig.path + ".corrupt-notes.txt";
+        File.WriteAllText(notes, "not one of ours");
+        // Two failures in one second, two in the next, one after.
+        double[] waits = [0, 0, 1, 0, 1];
+        for (int i = 0; i < waits.Length; i++)
+        {
+            fx.clock.Advance(waits[i]);
+            File.WriteAllText(rig.path, $"{{ \"timestamp\": \"bad {i + 1}\" }}");
+            rig.Load();
+        }
+
+        var kept = SetAside(rig.path).Where(f => f != notes).Select(File.ReadAllText).Order();
+        Assert.Equal(["{ \"timestamp\": \"bad 3\" }", "{ \"timestamp\": \"bad 4\" }", "{ \"timestamp\": \"bad 5\" }"], kept);
+        Assert.True(File.Exists(notes));
+        Assert.True(rig.serializer.isSavingAllowed);
+    }
+
+    // Copies in order file, backups 1 to 3: "other" is scrambled with another key, "plain" is damaged plain JSON.
+    [Theory]
+    [InlineData("other other other other", true)]
+    [InlineData("other missing missing missing", true)]
+    [InlineData("other plain other other", false)]
+    [InlineData("other other good other", false)]
+    public void Copies_that_all_unscramble_to_no_json_are_said_once_to_be_under_another_key(string copies, bool hinted)
+    {
+        using var fx = new GameFixture();
+        var rig = new SaveRig(fx, backups: 3, obfuscate: true);
+        var otherKey = Enumerable.Range(0, 48).Select(i => (byte)(i * 3 + 1)).ToArray();
+        var other = new Kestrune.Common.Obfuscator(otherKey);
+        var kinds = copies.Split(' ');
+        Directory.CreateDirectory(Path.GetDirectoryName(rig.path)!);
+        for (int n = 0; n < kinds.Length; n++)
+        {
+            var json = Encoding.UTF8.GetBytes($"{{ \"timestamp\": {n + 1} }}");
+            switch (kinds[n])
+            {
+                case "other": File.WriteAllBytes(rig.Copy(n), other.Obfuscate(json, Kestrune.Common.Obfuscator.ObfuscatorType.XOR)); break;
+                case "plain": File.WriteAllText(rig.Copy(n), "{ \"timestamp\": "); break;
+                case "good": File.WriteAllBytes(rig.Copy(n), json); break;
+            }
+        }
+
+        rig.Load();
+
+        var hints = fx.Logged(LogLevel.Error).Where(e => e.message.Contains("another key")).Select(e => e.message).ToList();
+        Assert.Equal(hinted ? 1 : 0, hints.Count);
+        if (hinted)
+        {
+            Assert.Contains(rig.path, hints[0]);
+            Assert.Contains("VELMORA_SAVE_KEY", hints[0]);
+            Assert.DoesNotContain(Convert.ToBase64String(otherKey), hints[0]);
+            Assert.DoesNotContain(Convert.ToBase64String(Kestrune.Common.SaveKey.current), hints[0]);
+        }
+        Assert.Contains(fx.Logged(LogLevel.Error), e => e.message == $"Could not load the state from {rig.path}: it is scrambled but does not unscramble to JSON");
+    }
+
+    // Backups are written before the file and the file is tried first: a save killed between the two costs that
+    // save, and the one before loads whole from the file.
+    [Fact]
+    public void A_save_killed_after_its_backups_loads_the_save_before_from_the_file()
+    {
+        using var fx = new GameFixture();
+        var writer = new SaveRig(fx, backups: 3, obfuscate: true);
+        writer.state.timestamp = 1;
+        writer.Save();
+        writer.state.timestamp = 2;
+        var newer = new Kestrune.Common.Obfuscator(Kestrune.Common.SaveKey.current)
+            .Obfuscate(Kestrune.Common.Persistence.SaveJson.Serialize(writer.state, new()), Kestrune.Common.Obfuscator.ObfuscatorType.XOR);
+        for (int n = 1; n <= 3; n++) File.WriteAllBytes(writer.Copy(n), newer);
+
+        var reader = new SaveRig(fx, backups: 3, obfuscate: true);
+        reader.Load();
+
+        Assert.Equal(1, reader.state.timestamp);
+        Assert.Equal(["State loaded from file " + reader.path], reader.Infos("State loaded from file "));
     }
 
     [Fact]
