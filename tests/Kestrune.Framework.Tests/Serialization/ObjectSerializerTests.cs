@@ -97,8 +97,8 @@ public class ObjectSerializerTests
             case "garbage": File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ \"timestamp\": \"soon\" }")); break;
             case "empty": File.WriteAllBytes(path, []); break;
             case "bad header": File.WriteAllBytes(path, [0x01, 0x00, 0x00, 0xFD, .. bytes]); break;
-            case "no members": File.WriteAllText(path, "{}"); break;
-            case "unknown members": File.WriteAllText(path, """{ "unexpected": [1], "$id": "1" }"""); break;
+            case "no members": File.WriteAllText(path, """{ "$id": "1" }"""); break;
+            case "unknown members": File.WriteAllText(path, """{ "unexpected": [1] }"""); break;
         }
     }
 
