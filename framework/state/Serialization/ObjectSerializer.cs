@@ -259,7 +259,7 @@ public partial class ObjectSerializer : Component
         // Inside the load, so no save can overwrite a failed copy before it is out of the way.
         MoveAside(failed);
         if (failed.Count > 0 && scrambledNotJson == failed.Count && !loaded)
-            Log.Error($"No copy of {filePath} unscrambles to JSON: they may have been written with another key ({SaveKey.EnvironmentVariable})", this);
+            Log.Error($"No copy of {filePath} unscrambles to JSON: they may have been written with another key than this one (set by {SaveKey.EnvironmentVariable})", this);
         if (!loaded && failed.Count > 0)
         {
             Log.Error("No state file could be loaded; starting from a fresh state", this);

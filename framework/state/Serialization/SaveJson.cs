@@ -30,16 +30,17 @@ public static class SaveJson
 
     /// <summary>
     /// Whether the bytes begin as a JSON object, judged from their first few dozen bytes: false for bytes that no
-    /// JSON text starts with, such as a payload unscrambled with the wrong key. A damaged tail does not matter.
+    /// JSON text starts with, such as a payload unscrambled with the wrong key. A text cut short still starts as one.
     /// </summary>
     public static bool StartsAsJsonObject(ReadOnlySpan<byte> bytes)
     {
         const int Head = 64;
         var head = bytes[..Math.Min(bytes.Length, Head)];
-        var reader = new Utf8JsonReader(head, isFinalBlock: head.Length == bytes.Length, state: default);
+        // Never the final block, so a text cut short just runs out instead of failing.
+        var reader = new Utf8JsonReader(head, isFinalBlock: false, state: default);
         try
         {
-            // Only a head of blanks ends without a token: nothing to judge by yet.
+            // Nothing but blanks yet (or nothing at all): nothing to judge by.
             if (!reader.Read()) return true;
             if (reader.TokenType != JsonTokenType.StartObject) return false;
             while (reader.Read()) { }

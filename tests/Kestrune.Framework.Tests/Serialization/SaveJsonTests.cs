@@ -77,6 +77,41 @@ public class SaveJsonTests
         Assert.Equal("designer", state.title);
     }
 
+    // Only the root's own members count: unknown names, metadata and nested members do not.
+    [Theory]
+    [InlineData("{}", 0)]
+    [InlineData("""{ "$id": "1", "unexpected": [1] }""", 0)]
+    [InlineData("""{ "unexpected": 1, "title": "x", "slot": { "level": 2 }, "Auto": 3 }""", 3)]
+    public void Reading_tells_how_many_of_the_roots_members_the_text_held(string json, int expected)
+    {
+        Assert.Equal(expected, SaveJson.Populate(new SampleState(), Encoding.UTF8.GetBytes(json), new SaveJsonSettings()));
+    }
+
+    // Bytes unscrambled with the wrong key must be told from a JSON text, even one cut short.
+    [Theory]
+    [InlineData("{ \"timestamp\": 5 }", true)]
+    [InlineData("\n  {\n    \"mapState\": {\n        \"elements\": [\n            {\n                \"k\": 120", true)]
+    [InlineData("{", true)]
+    [InlineData("{ \"timest", true)]
+    [InlineData("[ 1, 2 ]", false)]
+    [InlineData("timestamp", false)]
+    [InlineData("{ timestamp: 5 }", false)]
+    public void A_text_that_starts_as_a_json_object_is_told_from_one_that_does_not(string text, bool expected)
+    {
+        Assert.Equal(expected, SaveJson.StartsAsJsonObject(Encoding.UTF8.GetBytes(text)));
+    }
+
+    [Fact]
+    public void A_json_text_unscrambled_with_another_key_does_not_start_as_json()
+    {
+        var json = SaveJson.Serialize(Sample(), s_pretty);
+        var scrambled = new Obfuscator(SaveKey.Parse(null)).Obfuscate(json, Obfuscator.ObfuscatorType.XOR);
+        var other = new Obfuscator(Enumerable.Range(0, 48).Select(i => (byte)(i * 5 + 2)).ToArray());
+
+        Assert.True(SaveJson.StartsAsJsonObject(json));
+        Assert.False(SaveJson.StartsAsJsonObject(other.Deobfuscate(scrambled).Span));
+    }
+
     [Fact]
     public void Shared_objects_and_known_types_round_trip_through_metadata()
     {
