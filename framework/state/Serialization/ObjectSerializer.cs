@@ -8,7 +8,8 @@ namespace Kestrune.Common.Persistence;
 
 /// <summary>
 /// Saves one state object to a file in the data folder (optionally scrambled, with numbered backups) and loads it
-/// back from the first copy that reads cleanly. Every copy is replaced atomically, backups first.
+/// back from the first copy that reads cleanly and holds a game; every copy that fails is set aside before any save.
+/// Every copy is replaced atomically, backups first.
 /// </summary>
 public partial class ObjectSerializer : Component
 {
@@ -262,7 +263,7 @@ public partial class ObjectSerializer : Component
             Log.Error($"No copy of {filePath} unscrambles to JSON: they may have been written with another key than this one (set by {SaveKey.EnvironmentVariable})", this);
         if (!loaded && failed.Count > 0)
         {
-            Log.Error("No state file could be loaded; starting from a fresh state", this);
+            Log.Error($"No state file could be loaded from {filePath} or its backups; starting from a fresh state", this);
             _events.onLoadFailed.Invoke();
         }
     }
