@@ -106,12 +106,15 @@ public class UpgradeableBooster : Booster, IUpgradeable, IPersistable<BoosterSta
         state.Level = level;
     }
 
-    /// <summary>Takes the saved level, and gives it to the boost value when on (as saved, unchecked). Raises nothing.</summary>
+    /// <summary>
+    /// Takes the saved level, kept within 0 (off) to the maximum (a warning when it was not), and gives it to the boost
+    /// value when on. Raises nothing.
+    /// </summary>
     public virtual void Restore(BoosterState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        _level = state.Level;
-        if (active) boost.Restore(state);
+        _level = state.Level == 0 ? 0 : SavedLevel.Clamp(state.Level, 0, maxLevel, $"{name} [{identifier}]", this);
+        if (active) boost.Restore(_level == state.Level ? state : new UpgradeState { Level = _level });
     }
 
     public override string ToString() => string.Format(CultureInfo.CurrentCulture, "{0}.{1}", description, level);

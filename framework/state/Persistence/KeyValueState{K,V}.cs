@@ -95,6 +95,42 @@ public partial class KeyValueState<K, V> : DataAsset, IState, ObjectSerializer.C
         foreach (var pair in pairs) Append(pair.Key, pair.Value);
     }
 
+    /// <summary>
+    /// Replaces what one owner writes and carries the rest: one element per key, in the given order, first; then every
+    /// stored element whose key the owner does not claim (<paramref name="isOwned"/>), in its order, untouched. For
+    /// stores keyed by content assets: a key whose asset failed to load is a content fault, not a removal, so the
+    /// saved state under it must outlive the run that could not read it.
+    /// </summary>
+    /// <exception cref="ArgumentException">A key repeats; the elements before it are stored, list and index agree.</exception>
+    public void ReplaceOwned(IReadOnlyList<K> keys, Func<K, V> selector, Func<K, bool> isOwned)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        ArgumentNullException.ThrowIfNull(selector);
+        ArgumentNullException.ThrowIfNull(isOwned);
+        int carried = 0;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var element = _elements[i];
+            if (isOwned(element.key)) _dict.Remove(element.key);
+            else _elements[carried++] = element;
+        }
+        _elements.RemoveRange(carried, _elements.Count - carried);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            ArgumentNullException.ThrowIfNull(key);
+            var state = selector(key);
+            if (!_dict.TryAdd(key, state))
+            {
+                // Written now, though the owner did not claim it: the carried copy goes, or the key would repeat.
+                if (IndexOf(key, i) is int carriedAt and >= 0) _elements.RemoveAt(carriedAt);
+                else throw new ArgumentException($"Key \"{key}\" appears twice in the new content of store {name}.", nameof(keys));
+                _dict[key] = state;
+            }
+            _elements.Insert(i, new Element(key, state));
+        }
+    }
+
     /// <summary>Removes the key from index and list; nothing happens when it is absent.</summary>
     public void Remove(K key)
     {
@@ -149,6 +185,14 @@ public partial class KeyValueState<K, V> : DataAsset, IState, ObjectSerializer.C
             _elements[kept++] = element;
         }
         _elements.RemoveRange(kept, _elements.Count - kept);
+    }
+
+    // The list position of the key at or after <paramref name="from"/>; -1 when it is not there.
+    int IndexOf(K key, int from)
+    {
+        for (int i = from; i < _elements.Count; i++)
+            if (s_keyComparer.Equals(_elements[i].key, key)) return i;
+        return -1;
     }
 
     void ClearContent()

@@ -8,7 +8,9 @@ namespace Kestrune.Common.Persistence;
 
 /// <summary>
 /// Reads a save-file JSON text into existing objects: members by name (unknown names skipped, missing ones kept),
-/// lists element by element by position, arrays replaced. Any structural fault throws, rejecting the whole text.
+/// lists element by element by position, arrays replaced. Any structural fault throws, rejecting the whole text; so
+/// does a number no value of its member can hold (one beyond the double range reads as infinity otherwise). An
+/// integer that names no value of its enumeration is refused alone: a warning, and the member keeps its value.
 /// </summary>
 internal ref struct SaveJsonReader
 {
@@ -18,6 +20,15 @@ internal ref struct SaveJsonReader
     readonly bool _exactLists;
     readonly Dictionary<string, object> _ids;
     int _rootMembers;
+    readonly string? _source;
+
+    // The member names and list positions down to the value being read, for messages; an index of -1 is a member.
+    string?[] _pathNames;
+    int[] _pathIndices;
+    int _depth;
+
+    // The innermost asset being read (a store, a config): named in warnings when no source is given.
+    DataAsset? _asset;
 
     SaveJsonReader(ReadOnlySpan<byte> json, SaveJsonSettings settings)
     {
@@ -26,6 +37,11 @@ internal ref struct SaveJsonReader
         _allowMetadata = settings.allowMetadata;
         _exactLists = settings.exactLists;
         _ids = new Dictionary<string, object>(StringComparer.Ordinal);
+        _source = settings.source;
+        _pathNames = new string?[16];
+        _pathIndices = new int[16];
+        _depth = 0;
+        _asset = null;
     }
 
     /// <summary>Reads the text into <paramref name="target"/>; returns how many of the root's saved members it held.</summary>
@@ -46,7 +62,7 @@ internal ref struct SaveJsonReader
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException or OverflowException or ArgumentException)
         {
-            throw new SaveJsonException($"at byte {self._reader.TokenStartIndex}: {e.Message}", e);
+            throw new SaveJsonException($"at byte {self._reader.TokenStartIndex} ({self.Path()}): {e.Message}", e);
         }
     }
 
@@ -57,6 +73,7 @@ internal ref struct SaveJsonReader
         string? id = null;
         bool metadataAllowed = true;
         SaveJsonPlan? plan = null;
+        DataAsset? outer = _asset;
         int next = 0;
         while (_reader.Read() && _reader.TokenType == JsonTokenType.PropertyName)
         {
@@ -98,7 +115,11 @@ internal ref struct SaveJsonReader
                 metadataAllowed = false;
                 target = Begin(target, declared, current, id);
             }
-            plan ??= SaveJsonPlan.For(target!.GetType());
+            if (plan is null)
+            {
+                plan = SaveJsonPlan.For(target!.GetType());
+                if (target is DataAsset asset) (outer, _asset) = (_asset, asset);
+            }
             var member = plan.members.Length == 0 ? null : plan.Find(ref _reader, ref next);
             Next();
             if (member is null)
@@ -107,10 +128,13 @@ internal ref struct SaveJsonReader
                 continue;
             }
             if (isRoot) _rootMembers++;
+            Enter(member.name);
             ReadMember(member, target!);
+            Leave();
         }
         if (_reader.TokenType != JsonTokenType.EndObject) throw new SaveJsonException("unfinished object");
         if (metadataAllowed) target = Begin(target, declared, current, id);
+        _asset = outer;
         _hooks?.AfterRead(target!);
         return target!;
     }
@@ -166,10 +190,20 @@ internal ref struct SaveJsonReader
                 Expect(JsonTokenType.StartArray, member.name);
                 var items = new List<object?>();
                 var elementKind = SaveJsonPlan.KindOf(member.elementType!);
-                while (Next() != JsonTokenType.EndArray) items.Add(ReadValue(elementKind, member.elementType!, null));
+                // A refused enumeration keeps the old array's value at its place; other elements are read anew.
+                var old = elementKind == SaveJsonKind.Enum ? member.get(owner) as Array : null;
+                while (Next() != JsonTokenType.EndArray)
+                {
+                    Enter(items.Count);
+                    items.Add(ReadValue(elementKind, member.elementType!, old is not null && items.Count < old.Length ? old.GetValue(items.Count) : null));
+                    Leave();
+                }
                 var array = Array.CreateInstance(member.elementType!, items.Count);
                 for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
                 Set(member, owner, array);
+                return;
+            case SaveJsonKind.Enum:
+                Set(member, owner, ReadValue(member.kind, member.type, member.get(owner)));
                 return;
             default:
                 Set(member, owner, ReadValue(member.kind, member.type, null));
@@ -183,8 +217,10 @@ internal ref struct SaveJsonReader
         int index = 0;
         while (Next() != JsonTokenType.EndArray)
         {
+            Enter(index);
             if (index < list.Count) list[index] = ReadValue(kind, elementType, list[index]);
             else list.Add(ReadValue(kind, elementType, null));
+            Leave();
             index++;
         }
         if (_exactLists)
@@ -203,13 +239,15 @@ internal ref struct SaveJsonReader
             case SaveJsonKind.Byte: return _reader.GetByte();
             case SaveJsonKind.Float:
                 float f = _reader.GetSingle();
-                return float.IsFinite(f) ? f : throw new SaveJsonException("a float out of range");
-            case SaveJsonKind.Double: return _reader.GetDouble();
+                return float.IsFinite(f) ? f : throw new SaveJsonException($"\"{Path()}\": {Raw()} is out of the float range");
+            case SaveJsonKind.Double:
+                double d = _reader.GetDouble();
+                return double.IsFinite(d) ? d : throw new SaveJsonException($"\"{Path()}\": {Raw()} is out of the double range");
             case SaveJsonKind.String:
                 if (_reader.TokenType == JsonTokenType.Null) return null;
                 Expect(JsonTokenType.String, type.Name);
                 return _reader.GetString();
-            case SaveJsonKind.Enum: return Enum.ToObject(type, _reader.GetInt64());
+            case SaveJsonKind.Enum: return ReadEnum(type, current);
             case SaveJsonKind.Object:
                 if (_reader.TokenType == JsonTokenType.Null)
                     return type.IsValueType ? throw new SaveJsonException($"a {type.Name} cannot be null") : null;
@@ -219,6 +257,52 @@ internal ref struct SaveJsonReader
                 throw new SaveJsonException($"nested lists of {type.Name} are not saved");
         }
     }
+
+    object ReadEnum(Type type, object? current)
+    {
+        long value = _reader.GetInt64();
+        if (SaveJsonEnums.Accepts(type, value)) return Enum.ToObject(type, value);
+        var kept = current ?? Activator.CreateInstance(type)!;
+        Log.Warning($"{_source ?? _asset?.name ?? "The save text"}: \"{Path()}\" holds {value}, which is no {type.Name}; it stays {kept}", _asset);
+        return kept;
+    }
+
+    void Enter(string name) => Push(name, -1);
+
+    void Enter(int index) => Push(null, index);
+
+    void Push(string? name, int index)
+    {
+        if (_depth == _pathNames.Length)
+        {
+            Array.Resize(ref _pathNames, _depth * 2);
+            Array.Resize(ref _pathIndices, _depth * 2);
+        }
+        _pathNames[_depth] = name;
+        _pathIndices[_depth] = index;
+        _depth++;
+    }
+
+    void Leave() => _depth--;
+
+    /// <summary>Where the reader stands, as "member.list[2].member"; "(top)" at the root.</summary>
+    readonly string Path()
+    {
+        if (_depth == 0) return "(top)";
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < _depth; i++)
+        {
+            if (_pathIndices[i] >= 0) text.Append('[').Append(_pathIndices[i]).Append(']');
+            else
+            {
+                if (text.Length > 0) text.Append('.');
+                text.Append(_pathNames[i]);
+            }
+        }
+        return text.ToString();
+    }
+
+    readonly string Raw() => System.Text.Encoding.UTF8.GetString(_reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(_reader.ValueSequence) : _reader.ValueSpan);
 
     void Set(SaveJsonMember member, object owner, object? value)
     {

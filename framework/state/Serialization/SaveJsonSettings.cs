@@ -12,6 +12,9 @@ public sealed class SaveJsonSettings
     /// <summary>Whether "$type", "$id" and "$ref" are honoured; outside input (remote values) gets false.</summary>
     public bool allowMetadata { get; init; } = true;
 
+    /// <summary>What the text is (a file, a remote value), named in warnings; else the asset being read is named.</summary>
+    public string? source { get; init; }
+
     // Undoing a failed load: a list keeps exactly the snapshot's elements, so no appended leftovers survive.
     internal bool exactLists { get; init; }
 }

@@ -109,14 +109,22 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
         state.Tier = _tier;
     }
 
-    /// <summary>The saved level, then the saved tier kept within 1 to the highest tier (a warning when it was not).</summary>
-    public virtual void Restore(ITieredState state)
+    /// <summary>
+    /// The saved tier kept within 1 to the highest tier, then the saved level kept within 1 to that tier's level cap
+    /// (a warning for each that was not).
+    /// </summary>
+    public virtual void Restore(ITieredState state) => Restore(state, name);
+
+    /// <summary>As <see cref="Restore(ITieredState)"/>, naming <paramref name="place"/> (where the record was saved) in the warnings.</summary>
+    public void Restore(ITieredState state, string place)
     {
-        base.Restore(state);
+        ArgumentNullException.ThrowIfNull(state);
+        // The tier first: it sets the cap the saved level is held to.
         int highest = Math.Max(MinTier, _maxTier);
         _tier = Math.Clamp(state.Tier, MinTier, highest);
         if (_tier != state.Tier)
-            Log.Warning($"{name}: restored tier {state.Tier} is outside {MinTier} to {highest}; tier {_tier} is used", this);
+            Log.Warning($"{place}: restored tier {state.Tier} is outside {MinTier} to {highest}; tier {_tier} is used", this);
+        base.Restore(state, place);
     }
 
     protected override void OnReset()

@@ -97,11 +97,17 @@ public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersista
         state.Level = _level;
     }
 
-    /// <summary>Takes the saved level as it is and raises nothing: the restore is not a change to save again.</summary>
-    public virtual void Restore(IUpgradeState state)
+    /// <summary>
+    /// Takes the saved level, kept within 1 to <see cref="maxLevel"/> (a warning when it was not), and raises nothing:
+    /// the restore is not a change to save again.
+    /// </summary>
+    public virtual void Restore(IUpgradeState state) => Restore(state, name);
+
+    /// <summary>As <see cref="Restore(IUpgradeState)"/>, naming <paramref name="place"/> (where the record was saved) in the warning.</summary>
+    public void Restore(IUpgradeState state, string place)
     {
         ArgumentNullException.ThrowIfNull(state);
-        _level = state.Level;
+        _level = SavedLevel.Clamp(state.Level, 1, maxLevel, place, this);
         RefreshCost();
     }
 

@@ -135,10 +135,11 @@ public class ConstructionPlan : ConfigBase, IUpgradeable, IPersistable<UpgradeSt
         state.Level = _level;
     }
 
+    /// <summary>The saved count of buildings, kept within 0 to the plan's maximum (a warning when it was not).</summary>
     public void Restore(UpgradeState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        _level = state.Level;
+        _level = SavedLevel.Clamp(state.Level, 0, maxLevel, $"{name} [{identifier}]", this);
     }
 
     void RaiseStateChanged(IUpgradeable _) => onStateChanged?.Invoke(this);

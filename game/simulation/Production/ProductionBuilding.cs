@@ -544,7 +544,9 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         var own = tile ?? throw new InvalidOperationException($"{name}: production building has no tile to restore from");
         if (!state.TryGetState(own.id, out var element) || element is null || element.isEmpty) return;
 
-        buildingConfig!.Restore((ITieredState)element);
+        // Named in the warnings about saved levels and tiers out of range.
+        var place = $"{state.name}, tile {own.id} ({name})";
+        buildingConfig!.Restore((ITieredState)element, place);
         var producer = Producer;
         producer.Restore(element);
         own.SetAssignedNeighbour(element.TargetTileId);
@@ -561,7 +563,7 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
                 AddWorker(copy);
             }
             for (int i = 0; i < levels.Length && i < _activeWorkers.Count; i++)
-                _activeWorkers[i].Restore(new UpgradeState { Level = levels[i] });
+                _activeWorkers[i].Restore(new UpgradeState { Level = levels[i] }, $"{place}, worker {i}");
         }
 
         if (producer.productionState == ResourceProducer.ProductionState.Preproduction)

@@ -281,9 +281,12 @@ public partial class Worker : Component, IPersistable<IUpgradeState>
 
     public void Persist(IUpgradeState state) => Config.Persist(state);
 
-    public void Restore(IUpgradeState state)
+    public void Restore(IUpgradeState state) => Restore(state, DescribeSelf());
+
+    /// <summary>The saved level, kept within the config's levels; <paramref name="place"/> is named in the warning when it was not.</summary>
+    public void Restore(IUpgradeState state, string place)
     {
-        Config.Restore(state);
+        Config.Restore(state, place);
         // A restore after the first frame must reach the walking agent too.
         if (_initialized) OnSpeedChanged();
     }

@@ -65,6 +65,22 @@ public sealed class BankPersistenceTests : IDisposable
         Assert.Equal(["Wood=1", "Coins=70", "Gems=3", "WoodPlank=0"], _world.Stored());
     }
 
+    [Theory]
+    [InlineData("a balance of a type the content lacks", "Silver=10000;Wood=1", "Wood=1;Coins=100;Gems=3;WoodPlank=0;Silver=10000")]
+    [InlineData("several, in their order", "Silver=9;Wood=1;Amber=-4", "Wood=1;Coins=100;Gems=3;WoodPlank=0;Silver=9;Amber=-4")]
+    [InlineData("a longer key a deposit took is replaced", "Coins_v1=70;Silver=2", "Wood=5;Coins=70;Gems=3;WoodPlank=0;Silver=2")]
+    public void PersistCarriesSavedBalancesOfTypesTheBankDoesNotKeep(string _, string stored, string written)
+    {
+        _world.Write().Load();
+        _world.balances.SetState(Pairs(stored));
+
+        _world.bank.Restore(_world.balances);
+        _world.bank.Persist(_world.balances);
+        _world.bank.Persist(_world.balances);
+
+        Assert.Equal(written.Split(';'), _world.Stored());
+    }
+
     [Fact]
     public void TheDepletionListenerReportsEachCrossingOnce()
     {

@@ -51,10 +51,11 @@ internal sealed class BankWorld : IDisposable
         return this;
     }
 
-    /// <summary>Loads the content and starts recording.</summary>
-    public BankWorld Load()
+    /// <summary>Loads the content (which must be sound unless <paramref name="faulty"/>) and starts recording.</summary>
+    public BankWorld Load(bool faulty = false)
     {
-        game.LoadContent();
+        if (faulty) Assert.True(game.loop.LoadContent(logEach: false).count > 0, "the content was meant to hold a fault");
+        else game.LoadContent();
         Listen("added", "Added");
         Listen("spent", "Spent");
         Listen("not spent", "NotSpent");

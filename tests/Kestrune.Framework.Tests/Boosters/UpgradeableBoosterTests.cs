@@ -63,4 +63,25 @@ public sealed class UpgradeableBoosterTests : IDisposable
         content.boost.Disable();
         Assert.Equal(0, content.boosters.GetState(content.boost.identifier).Level);
     }
+
+    // The booster's levels run 0 (off) to 3; the boost value follows the level it keeps.
+    [Theory]
+    [InlineData(2, 2, 2.0, 0)]
+    [InlineData(0, 0, 1.0, 0)]
+    [InlineData(2147483647, 3, 2.5, 1)]
+    [InlineData(-5, 0, 1.0, 1)]
+    public void ARestoredLevelIsHeldWithinZeroToTheMaximum(int saved, int level, double modifier, int warnings)
+    {
+        var content = new BoosterContent(_game);
+        content.WritePersisterScene();
+        content.Load();
+        content.boosters.GetState(content.boost.identifier).Level = saved;
+        Platform.Scenes.SceneManager.LoadScene("Game");
+        _game.RunFrame();
+
+        Assert.Equal((level, modifier), (content.boost.level, content.boost.modifier));
+        var warned = _game.Logged(Platform.Core.LogLevel.Warning).Where(e => e.message.Contains("restored level", StringComparison.Ordinal)).ToList();
+        Assert.Equal(warnings, warned.Count);
+        Assert.All(warned, e => Assert.Contains(content.boost.identifier, e.message, StringComparison.Ordinal));
+    }
 }

@@ -157,6 +157,37 @@ public sealed class KeyValueStateTests : IDisposable
         Assert.Empty(Errors());
     }
 
+    [Theory]
+    [InlineData("A;B", "A=10;B=10;X=1;Y=4")]
+    [InlineData("B;Y", "B=10;Y=10;X=1")]
+    [InlineData("", "X=1;Y=4")]
+    public void ReplaceOwnedWritesTheOwnersKeysFirstAndCarriesTheUnclaimedOnesUntouched(string keys, string expected)
+    {
+        var balances = Store<BankState>("Balances");
+        balances.SetState([new("X", 1), new("A", 2), new("Ab", 3), new("Y", 4)]);
+
+        balances.ReplaceOwned(keys.Split(';', StringSplitOptions.RemoveEmptyEntries), _ => 10, key => key.StartsWith('A'));
+
+        Assert.Equal(expected.Split(';'), balances.keys.Select(k => $"{k}={balances.GetState(k)}"));
+        Assert.Equal(balances.Count, balances.keys.Count(balances.ContainsKey));
+        Assert.False(balances.ContainsKey("Ab"));
+    }
+
+    [Fact]
+    public void ReplaceOwnedWithARepeatedKeyThrowsButLeavesListAndIndexInStep()
+    {
+        var balances = Store<BankState>("Balances");
+        balances.SetState([new("X", 1)]);
+
+        Assert.Throws<ArgumentException>(() => balances.ReplaceOwned(["A", "A"], _ => 2, _ => false));
+
+        Assert.Equal(["A", "X"], balances.keys);
+        balances.Remove("A");
+        balances.Remove("X");
+        Assert.Empty(Errors());
+        Assert.True(balances.isEmpty);
+    }
+
     [Fact]
     public void MisuseFailsAtOnce()
     {

@@ -104,6 +104,8 @@ public sealed class RemoteConfigTests : IDisposable
         { """{ "levels": [7, 8, 9, 10] }""", "10|1.5|7,8,9,10|1|Easy|Farm|5,1" },
         { """{ "tiers": [4, 5] }""", "10|1.5|1,2,3|4,5|Easy|Farm|5,1" },
         { """{ "difficulty": 2 }""", "10|1.5|1,2,3|1|Hard|Farm|5,1" },
+        // An integer that is no difficulty is refused alone, with a warning; the rest of the entry applies.
+        { """{ "difficulty": 9, "cost": 25 }""", "25|1.5|1,2,3|1|Easy|Farm|5,1" },
         { """{ "yield": { "bonus": 3 } }""", "10|1.5|1,2,3|1|Easy|Farm|5,3" },
         { """{ "title": "Big farm", "nothing": 1 }""", "10|1.5|1,2,3|1|Easy|Big farm|5,1" },
         // Services often store an object as its JSON text.

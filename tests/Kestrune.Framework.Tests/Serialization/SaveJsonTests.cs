@@ -143,10 +143,44 @@ public class SaveJsonTests
     [InlineData("$id after members", """{ "shared": { "v": 2, "$id": "1" } }""")]
     [InlineData("two values", """{ } { }""")]
     [InlineData("a value that is not finite", """{ "ratio": 1e300 }""")]
+    [InlineData("a double beyond its range", """{ "amount": 1e400 }""")]
+    [InlineData("a negative double beyond its range", """{ "amount": -1e400 }""")]
     public void Malformed_text_is_rejected(string why, string json)
     {
         var ex = Record.Exception(() => SaveJson.Populate(new SampleState(), Encoding.UTF8.GetBytes(json), new SaveJsonSettings()));
         Assert.True(ex is SaveJsonException, $"{why}: {ex?.GetType().Name ?? "no error"}");
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": 7, "title": "read" }""", "kind", "7")]
+    [InlineData("""{ "kind": -1, "title": "read" }""", "kind", "-1")]
+    [InlineData("""{ "access": 4, "title": "read" }""", "access", "4")]
+    [InlineData("""{ "kinds": [3, 5], "title": "read" }""", "kinds[1]", "5")]
+    public void An_integer_that_names_no_enumeration_value_is_refused_alone(string json, string path, string value)
+    {
+        using var fx = new GameFixture();
+        var state = new SampleState { kind = SaveKind.Farm, access = SaveAccess.Write, kinds = [SaveKind.None, SaveKind.Farm] };
+
+        SaveJson.Populate(state, Encoding.UTF8.GetBytes(json), new SaveJsonSettings { source = "state.json" });
+
+        Assert.Equal((SaveKind.Farm, SaveAccess.Write, "read"), (state.kind, state.access, state.title));
+        Assert.Equal(SaveKind.Farm, state.kinds[^1]);
+        var warning = Assert.Single(fx.Logged(LogLevel.Warning)).message;
+        Assert.Contains("state.json", warning, StringComparison.Ordinal);
+        Assert.Contains($"\"{path}\" holds {value}", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_flags_enumeration_takes_any_combination_of_its_bits()
+    {
+        using var fx = new GameFixture();
+        var state = new SampleState();
+
+        SaveJson.Populate(state, Encoding.UTF8.GetBytes("""{ "access": 3, "kinds": [0, 3] }"""), new SaveJsonSettings());
+
+        Assert.Equal(SaveAccess.Read | SaveAccess.Write, state.access);
+        Assert.Equal([SaveKind.None, SaveKind.Farm], state.kinds);
+        Assert.Empty(fx.Logged(LogLevel.Warning));
     }
 
     [Fact]

@@ -6,6 +6,9 @@ namespace Kestrune.Framework.Tests.Serialization;
 
 public enum SaveKind { None = 0, Farm = 3 }
 
+[Flags]
+public enum SaveAccess { None = 0, Read = 1, Write = 2 }
+
 public class SaveBase
 {
     public int baseValue;
@@ -36,6 +39,8 @@ public class SampleState : SaveBase, ObjectSerializer.Callbacks
     public double amount;
     public string? title;
     public SaveKind kind;
+    public SaveAccess access;
+    public List<SaveKind> kinds = [];
     [Serialized] int _marked;
     [JsonPropertyName("nm")] int _named;
     int _hidden;

@@ -75,10 +75,11 @@ public sealed class TieredConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 1, true)]
-    [InlineData(3, 3, false)]
-    [InlineData(9, 5, true)]
-    public void ARestoredTierIsKeptWithinRangeAndAnOutOfRangeOneIsReported(int savedTier, int expected, bool warned)
+    // Level 12 needs tier 3 or more: at tier 1 it is held to that tier's cap of 5, with a warning of its own.
+    [InlineData(0, 1, 5, 2)]
+    [InlineData(3, 3, 12, 0)]
+    [InlineData(9, 5, 12, 1)]
+    public void ARestoredTierIsKeptWithinRangeAndAnOutOfRangeOneIsReported(int savedTier, int expected, int expectedLevel, int warned)
     {
         var hut = Load();
         var warnings = new List<string>();
@@ -97,8 +98,8 @@ public sealed class TieredConfigTests : IDisposable
             Log.messageLogged -= OnLogged;
         }
 
-        Assert.Equal((12, expected), (hut.level, hut.tier.number));
-        Assert.Equal(warned, warnings.Count == 1);
+        Assert.Equal((expectedLevel, expected), (hut.level, hut.tier.number));
+        Assert.Equal(warned, warnings.Count);
         Assert.Empty(_calls); // a restore is not a change
     }
 

@@ -33,6 +33,15 @@ public sealed class ProductionStateTests
         return root.ToJsonString();
     }
 
+    /// <summary>The file with one member of the tile's record replaced by a JSON value, as a player editing it would.</summary>
+    static string WithMember(string file, int tileId, string member, string json)
+    {
+        var root = JsonNode.Parse(file)!;
+        foreach (var element in root["buildingsState"]!["elements"]!.AsArray())
+            if (element!["k"]!.GetValue<int>() == tileId) element["v"]![member] = JsonNode.Parse(json);
+        return root.ToJsonString();
+    }
+
     /// <summary>Saves what <paramref name="play"/> leaves in a first game and gives the file's text.</summary>
     static string Played(Action<ProductionWorld> play)
     {
@@ -203,6 +212,38 @@ public sealed class ProductionStateTests
             Assert.Equal(restoredTier, building.buildingConfig!.tier.number);
             Assert.Equal(5, building.buildingConfig.level);
             Assert.Equal(warned, world.warnings.Any(w => w.Contains($"restored tier {savedTier}", StringComparison.Ordinal)));
+        }
+    }
+
+    // The sawmill's tier 3 caps its level at 15; the carrier's levels end at 10.
+    [Theory]
+    [InlineData("lvl", "2147483647", 15, 1, ProductionState.Producing, "restored level 2147483647 is outside 1 to 15")]
+    [InlineData("lvl", "-5", 1, 1, ProductionState.Producing, "restored level -5 is outside 1 to 15")]
+    [InlineData("w", "[2147483647]", 5, 10, ProductionState.Producing, "worker 0: restored level 2147483647 is outside 1 to 10")]
+    [InlineData("w", "[-5]", 5, 1, ProductionState.Producing, "worker 0: restored level -5 is outside 1 to 10")]
+    // The refused stage leaves a new record's Preproduction, and with no town hall production begins at once.
+    [InlineData("st", "99", 5, 1, ProductionState.Producing, "\"buildingsState.elements[0].v.st\" holds 99")]
+    public void AnEditedRecordLoadsToASoundBuildingWithOneWarning(string member, string json, int level, int workerLevel, ProductionState stage, string warned)
+    {
+        var file = Played(world =>
+        {
+            var element = Element(world);
+            (element.Level, element.Tier, element.WorkerLevels, element.InputAmounts, element.ProductionState) = (5, 3, [1], [0, 0], ProductionState.Producing);
+        });
+
+        var (world, building) = Restored(WithMember(file, OwnId, member, json));
+        using (world)
+        {
+            Assert.Equal((level, 3), (building.buildingConfig!.level, building.buildingConfig.tier.number));
+            Assert.Equal([workerLevel], building.activeWorkers.Select(w => w.level));
+            Assert.Equal(stage, building.producer!.productionState);
+            // The fixture's walkers have no resolver and no navigation; everything else said is about the record.
+            var warning = Assert.Single(world.warnings, w => !w.StartsWith("No DependencyResolver", StringComparison.Ordinal) && !w.Contains("no navigation", StringComparison.Ordinal));
+            Assert.Contains(warned, warning, StringComparison.Ordinal);
+            Assert.StartsWith("Buildings", warning, StringComparison.Ordinal);
+            // Nothing the economy does with the held levels overflows.
+            world.RunFrames(20);
+            Assert.DoesNotContain(world.errors, e => e.Contains("Infinity", StringComparison.Ordinal));
         }
     }
 }

@@ -35,12 +35,16 @@ public partial class Bank : DataAsset, IPersistable<BankState>
     // Made once, so registering, persisting and raising allocate nothing.
     readonly Callback<currency> _raiseStateChanged;
     readonly Func<string, double> _balanceOfKey;
+    readonly Func<string, bool> _isOwnKey;
+    // Longer keys of older saves that a deposit restored from: its own key replaces them in the next save.
+    readonly HashSet<string> _replacedKeys = new(StringComparer.Ordinal);
     CurrencyEvent? _registeredAmountChanged;
 
     public Bank()
     {
         _raiseStateChanged = _ => onStateChanged?.Invoke(this);
         _balanceOfKey = key => _deposit[key].value;
+        _isOwnKey = key => _deposit.ContainsKey(key) || _replacedKeys.Contains(key);
     }
 
     public event IPersistable<BankState>.OnChangedCallback? onStateChanged;
@@ -53,6 +57,7 @@ public partial class Bank : DataAsset, IPersistable<BankState>
         _deposits.Clear();
         _keys.Clear();
         _deposit.Clear();
+        _replacedKeys.Clear();
         foreach (var entry in _initialDeposit ?? [])
         {
             if (entry.type is not { } type)
@@ -333,11 +338,15 @@ public partial class Bank : DataAsset, IPersistable<BankState>
 
     // ---- persistence ----
 
-    /// <summary>Writes one element per deposit, in deposit order: the type's asset name and the balance.</summary>
+    /// <summary>
+    /// Writes one element per deposit, in deposit order: the type's asset name and the balance. Saved balances of
+    /// types this bank does not keep now (a currency asset that failed to load) follow untouched, so a content fault
+    /// never erases them; only the longer keys its deposits restored from are dropped.
+    /// </summary>
     public void Persist(BankState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        state.SetState(_keys, _balanceOfKey);
+        state.ReplaceOwned(_keys, _balanceOfKey, _isOwnKey);
     }
 
     /// <summary>
@@ -352,6 +361,7 @@ public partial class Bank : DataAsset, IPersistable<BankState>
         {
             var key = _keys[d];
             if (!TryFindStored(state, key, out var stored, out var foundKey)) continue;
+            if (foundKey != key) _replacedKeys.Add(foundKey);
             if (!double.IsFinite(stored))
             {
                 Log.Error($"Bank {name}: the saved balance of \"{foundKey}\" is {stored}; kept {(double)_deposits[d].value}.", this);
