@@ -10,7 +10,13 @@ public sealed class SerializedField
         this.name = name;
         this.info = info;
         this.shape = shape;
+        range = info.GetCustomAttribute<RangeAttribute>(inherit: true)?.range;
+        if (info.GetCustomAttribute<CarriesRangeAttribute>(inherit: true) is { } carries) _carry = carries.signOnly ? Carry.Sign : Carry.Whole;
     }
+
+    enum Carry { None, Whole, Sign }
+
+    readonly Carry _carry;
 
     /// <summary>The key of the field in content (the field's own name).</summary>
     public string name { get; }
@@ -20,6 +26,20 @@ public sealed class SerializedField
     public Type fieldType => info.FieldType;
 
     internal TypeShape shape { get; }
+
+    /// <summary>The field's own range mark; none for a field content may set to any number.</summary>
+    public ValueRange? range { get; }
+
+    /// <summary>
+    /// The range a read of this field checks, given the range on the field that holds its object: the field's own
+    /// mark, else what it carries of the holder's (the whole range, or only its sign), else none.
+    /// </summary>
+    public ValueRange? RangeWithin(ValueRange? holderRange) => range ?? _carry switch
+    {
+        Carry.Whole => holderRange,
+        Carry.Sign => holderRange?.sign,
+        _ => null,
+    };
 
     public object? GetValue(object target) => info.GetValue(target);
 
