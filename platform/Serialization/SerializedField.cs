@@ -5,6 +5,11 @@ namespace Platform.Serialization;
 /// <summary>One serialized field of a <see cref="FieldPlan"/>: its content name and how to get and set it.</summary>
 public sealed class SerializedField
 {
+    enum Carry { None, Whole, Sign }
+
+    // What this field takes of a range on the field holding its object; read once with the plan.
+    readonly Carry _carry;
+
     internal SerializedField(string name, FieldInfo info, TypeShape shape)
     {
         this.name = name;
@@ -13,10 +18,6 @@ public sealed class SerializedField
         range = info.GetCustomAttribute<RangeAttribute>(inherit: true)?.range;
         if (info.GetCustomAttribute<CarriesRangeAttribute>(inherit: true) is { } carries) _carry = carries.signOnly ? Carry.Sign : Carry.Whole;
     }
-
-    enum Carry { None, Whole, Sign }
-
-    readonly Carry _carry;
 
     /// <summary>The key of the field in content (the field's own name).</summary>
     public string name { get; }
