@@ -21,7 +21,14 @@ public static class FieldSerializer
     public const int MaxDepth = 64;
 
     /// <summary>Sets the fields of <paramref name="target"/> named in <paramref name="json"/>, except the <paramref name="skipKeys"/> the caller handles.</summary>
-    public static void ReadFields(object target, JsonElement json, ReadContext context, string jsonPath = "", params string[] skipKeys)
+    public static void ReadFields(object target, JsonElement json, ReadContext context, string jsonPath = "", params string[] skipKeys) =>
+        ReadFields(target, json, context, jsonPath, null, skipKeys);
+
+    /// <summary>
+    /// Reads the fields of a nested value whose holding field has <paramref name="holderRange"/>: the fields that
+    /// carry a range check it.
+    /// </summary>
+    internal static void ReadFields(object target, JsonElement json, ReadContext context, string jsonPath, ValueRange? holderRange, params string[] skipKeys)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (json.ValueKind != JsonValueKind.Object)
@@ -40,7 +47,7 @@ public static class FieldSerializer
                 context.Error(path, plan.RefusalOf(property.Name));
                 continue;
             }
-            if (ValueReader.TryRead(property.Value, field.shape, field.GetValue(target), path, context, out var value))
+            if (ValueReader.TryRead(property.Value, field.shape, field.GetValue(target), path, context, field.RangeWithin(holderRange), out var value))
                 field.SetValue(target, value);
         }
     }

@@ -15,9 +15,11 @@ internal static class ValueReader
 
     /// <summary>
     /// Reads <paramref name="json"/> as a value of <paramref name="shape"/>. <paramref name="current"/> is the value now
-    /// held (nested values are filled in place, so missing keys keep theirs). False when the value was refused.
+    /// held (nested values are filled in place, so missing keys keep theirs). A number outside <paramref name="range"/>
+    /// is refused; a collection holds every element to it, a nested value hands it to the fields that carry it.
+    /// False when the value was refused.
     /// </summary>
-    public static bool TryRead(JsonElement json, TypeShape shape, object? current, string path, ReadContext context, out object? value)
+    public static bool TryRead(JsonElement json, TypeShape shape, object? current, string path, ReadContext context, ValueRange? range, out object? value)
     {
         value = null;
         switch (shape.kind)
@@ -30,20 +32,20 @@ internal static class ValueReader
                 }
                 break;
             case ValueKind.Integer:
-                if (TryReadInteger(json, shape.typeCode, out value)) return true;
+                if (TryReadInteger(json, shape.typeCode, out value)) return IsWithin(range, Convert.ToDouble(value, CultureInfo.InvariantCulture), path, context);
                 break;
             case ValueKind.Single:
                 if (TryReadNumber(json, out var single) && (float.IsFinite((float)single) || !double.IsFinite(single)))
                 {
                     value = (float)single;
-                    return true;
+                    return IsWithin(range, single, path, context);
                 }
                 break;
             case ValueKind.Double:
                 if (TryReadNumber(json, out var number))
                 {
                     value = number;
-                    return true;
+                    return IsWithin(range, number, path, context);
                 }
                 break;
             case ValueKind.String:
@@ -71,10 +73,10 @@ internal static class ValueReader
                 return false;
             case ValueKind.Nullable:
                 if (json.ValueKind == JsonValueKind.Null) return true;
-                return TryRead(json, shape.element!, current, path, context, out value);
+                return TryRead(json, shape.element!, current, path, context, range, out value);
             case ValueKind.Array:
             case ValueKind.List:
-                return TryReadCollection(json, shape, path, context, out value);
+                return TryReadCollection(json, shape, path, context, range, out value);
             case ValueKind.SceneObject:
             case ValueKind.Transform:
             case ValueKind.Component:
@@ -83,17 +85,24 @@ internal static class ValueReader
             case ValueKind.Open:
                 if (json.ValueKind == JsonValueKind.Null) return true;
                 if (ReferenceReader.IsReference(json)) return ReferenceReader.TryRead(json, shape.type, path, context, out value);
-                if (json.ValueKind == JsonValueKind.Object) return TryReadNested(json, shape, current, path, context, out value);
+                if (json.ValueKind == JsonValueKind.Object) return TryReadNested(json, shape, current, path, context, range, out value);
                 context.Error(path, $"{DisplayName(shape.type)} takes a reference or an object with \"$type\", not {ContentJson.KindName(json.ValueKind)}");
                 return false;
             case ValueKind.Nested:
                 if (json.ValueKind == JsonValueKind.Null && !shape.type.IsValueType) return true;
-                if (json.ValueKind == JsonValueKind.Object) return TryReadNested(json, shape, current, path, context, out value);
+                if (json.ValueKind == JsonValueKind.Object) return TryReadNested(json, shape, current, path, context, range, out value);
                 break;
             case ValueKind.Event:
                 return TryReadEvent(json, shape, current, path, context, out value);
         }
         context.Error(path, $"cannot read {ContentJson.Quote(json)} as {DisplayName(shape.type)}");
+        return false;
+    }
+
+    static bool IsWithin(ValueRange? range, double number, string path, ReadContext context)
+    {
+        if (range?.RefusalOf(number) is not { } reason) return true;
+        context.Error(path, reason);
         return false;
     }
 
@@ -245,7 +254,7 @@ internal static class ValueReader
         return true;
     }
 
-    static bool TryReadCollection(JsonElement json, TypeShape shape, string path, ReadContext context, out object? value)
+    static bool TryReadCollection(JsonElement json, TypeShape shape, string path, ReadContext context, ValueRange? range, out object? value)
     {
         value = null;
         if (json.ValueKind == JsonValueKind.Null) return true;
@@ -260,7 +269,7 @@ internal static class ValueReader
         foreach (var item in json.EnumerateArray())
         {
             // A refused element is left out; the rest of the list still loads.
-            if (TryRead(item, element, null, ContentJson.Child(path, i), context, out var v)) list.Add(v);
+            if (TryRead(item, element, null, ContentJson.Child(path, i), context, range, out var v)) list.Add(v);
             i++;
         }
         if (shape.kind == ValueKind.List)
@@ -274,7 +283,7 @@ internal static class ValueReader
         return true;
     }
 
-    static bool TryReadNested(JsonElement json, TypeShape declared, object? current, string path, ReadContext context, out object? value)
+    static bool TryReadNested(JsonElement json, TypeShape declared, object? current, string path, ReadContext context, ValueRange? range, out object? value)
     {
         value = null;
         var shape = declared;
@@ -301,7 +310,7 @@ internal static class ValueReader
         // Fill the value in place when it is already of the right type, so keys left out keep theirs.
         var instance = current is not null && current.GetType() == shape.type ? current : Activator.CreateInstance(shape.type, nonPublic: true)!;
         context.depth++;
-        try { FieldSerializer.ReadFields(instance, json, context, path, FieldSerializer.TypeKey); }
+        try { FieldSerializer.ReadFields(instance, json, context, path, range, FieldSerializer.TypeKey); }
         finally { context.depth--; }
         value = instance;
         return true;

@@ -9,7 +9,8 @@ namespace Kestrune.Common;
 [Serializable]
 public abstract class ModifiableAttribute<T>
 {
-    [Serialized] T _baseValue;
+    // A range on the holding field is the designer's bound on this number.
+    [Serialized, CarriesRange] T _baseValue;
     [Serialized] Modifier[] _modifiers = [];
 
     protected ModifiableAttribute(T baseValue) => _baseValue = baseValue;

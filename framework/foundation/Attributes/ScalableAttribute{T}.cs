@@ -17,8 +17,9 @@ public abstract class ScalableAttribute<T>
     }
 
     [Serialized] ScalingType _scalingType;
-    [Serialized] T _baseValue;
-    [Serialized] double _scaleStep;
+    // A range on the holding field bounds the base; a negative step would carry a value bounded at 0 below it.
+    [Serialized, CarriesRange] T _baseValue;
+    [Serialized, CarriesRange(signOnly: true)] double _scaleStep;
     [Serialized] Modifier[] _modifiers = [];
 
     protected ScalableAttribute(T baseValue, double scaleStep, ScalingType scalingType)

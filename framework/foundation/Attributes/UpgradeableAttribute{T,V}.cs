@@ -13,9 +13,10 @@ namespace Kestrune.Common;
 public abstract class UpgradeableAttribute<T, V> : IUpgradeable, IPersistable<IUpgradeState>
     where T : ScalableAttribute<V>, new()
 {
-    [Serialized] T _value = new();
-    [Serialized] ScalableCurrency[]? _upgradeCost = null;
-    [Serialized] int _maxLevel = 0;
+    [Serialized, CarriesRange] T _value = new();
+    // A level is bought, never paid for: a price below 0 would hand money out. A maximum of 0 is an attribute that never rises.
+    [Serialized, NonNegative] ScalableCurrency[]? _upgradeCost = null;
+    [Serialized, NonNegative] int _maxLevel = 0;
 
     int _level = 1;
     currency[]? _upgradeAmounts;

@@ -11,7 +11,7 @@ namespace Kestrune.Common.Economy;
 public class TimedBooster : WallClockBooster
 {
     /// <summary>Seconds of one period.</summary>
-    [Serialized] ModifiableInteger _boostTime = new();
+    [Serialized, Positive] ModifiableInteger _boostTime = new();
 
     /// <summary>Round each level's total time to whole minutes.</summary>
     [Serialized] bool _roundToMinutes = false;

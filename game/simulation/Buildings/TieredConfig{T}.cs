@@ -21,13 +21,13 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
     public const int MinTier = Tier.MinTier;
 
     /// <summary>The highest tier number, 0 to 5; 0 means the config has no tiers.</summary>
-    [Serialized] int _maxTier = Tier.MaxTier;
+    [Serialized, Range(Tier.NoTier, Tier.MaxTier)] int _maxTier = Tier.MaxTier;
 
     /// <summary>The price of leaving a tier, evaluated at that tier's number.</summary>
-    [Serialized] ScalableCurrency[]? _tierCost = null;
+    [Serialized, NonNegative] ScalableCurrency[]? _tierCost = null;
 
     /// <summary>What output and storage are multiplied by at each tier up.</summary>
-    [Serialized] ModifiableInteger _perTierMultiplier = new(2);
+    [Serialized, Positive] ModifiableInteger _perTierMultiplier = new(2);
 
     /// <summary>A discovery at level L allows tiers up to L; none allows every tier.</summary>
     [Serialized] Discovery? _tierDependency = null;

@@ -9,9 +9,9 @@ public class CraftingSchemeConfig : ConfigBase, IRewardable
 {
     public string SchemeName = "";
 
-    [Serialized] List<ModifiableCurrency>? _ingredients = null;
-    [Serialized] ScalableCurrency _result = new();
-    [Serialized] ScalableCurrency _cost = new();
+    [Serialized, NonNegative] List<ModifiableCurrency>? _ingredients = null;
+    [Serialized, NonNegative] ScalableCurrency _result = new();
+    [Serialized, NonNegative] ScalableCurrency _cost = new();
 
     /// <summary>Each ingredient's current amount; null when the scheme lists none.</summary>
     public currency[]? ingredients => GetIngredients();

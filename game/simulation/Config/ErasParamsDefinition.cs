@@ -9,7 +9,7 @@ namespace Velmora.Core;
 public class ErasParamsDefinition : DataAsset
 {
     /// <summary>The speed-up price, evaluated at the whole minutes left + 1 (at least level 10).</summary>
-    [Serialized] ScalableCurrency _researchSpeedUp = new();
+    [Serialized, NonNegative] ScalableCurrency _researchSpeedUp = new();
 
     public CurrencyType? speedUpCurrency => _researchSpeedUp.type;
 

@@ -7,19 +7,19 @@ namespace Velmora.Core;
 public class GlobalConfig : ConfigBase
 {
     /// <summary>Seconds of absence below which no offline report is shown.</summary>
-    [Serialized] long _minimumOfflineReportingTime = 60;
+    [Serialized, NonNegative] long _minimumOfflineReportingTime = 60;
 
     /// <summary>The longest absence that earns, in seconds, at its current level.</summary>
-    [Serialized] UpgradeableInteger _offlineIncomeTime = new();
+    [Serialized, NonNegative] UpgradeableInteger _offlineIncomeTime = new();
 
     /// <summary>Seconds of absence below which nothing is simulated.</summary>
-    [Serialized] long _minimumSimulatedAbsenceTime = 10;
+    [Serialized, NonNegative] long _minimumSimulatedAbsenceTime = 10;
 
     /// <summary>The engine time scale while an absence is simulated (0.1 to 500).</summary>
-    [Serialized] float _simulationSpeed = 50;
+    [Serialized, Range(0.1, 500)] float _simulationSpeed = 50;
 
     /// <summary>The longest real-time simulation, in seconds (1 to 10).</summary>
-    [Serialized] float _maxSimulationDuration = 5;
+    [Serialized, Range(1, 10)] float _maxSimulationDuration = 5;
 
     public float simulationSpeed => _simulationSpeed;
 

@@ -19,22 +19,22 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
     public ResourceConfig? resource;
 
     /// <summary>Production cycles per second.</summary>
-    [Serialized] ScalableDouble _power = new();
+    [Serialized, Positive] ScalableDouble _power = new();
 
     /// <summary>Units one cycle adds to the storage.</summary>
-    [Serialized] ScalableInteger _outputRate = new();
+    [Serialized, Positive] ScalableInteger _outputRate = new();
 
     /// <summary>The output storage's capacity.</summary>
-    [Serialized] ScalableInteger _storage = new();
+    [Serialized, Positive] ScalableInteger _storage = new();
 
     /// <summary>The tax the building yields per production.</summary>
-    [Serialized] ScalableCurrency _taxRate = new();
+    [Serialized, NonNegative] ScalableCurrency _taxRate = new();
 
     /// <summary>The price of recovering the building after it fainted.</summary>
-    [Serialized] ScalableCurrency _recoveryCost = new();
+    [Serialized, NonNegative] ScalableCurrency _recoveryCost = new();
 
     /// <summary>Paid per trip or cycle where the building has an operating cost.</summary>
-    [Serialized] ScalableCurrency _operatingCost = new();
+    [Serialized, NonNegative] ScalableCurrency _operatingCost = new();
 
     public double power => _power.GetValue(level);
 

@@ -33,7 +33,7 @@ public partial class ResourceConfig : CurrencyType, IConfigBasicInfo, IDiscovera
     public ResourcePileSpawnEvent? pileSpawner;
 
     /// <summary>The weight of the resource in reward-pool draws.</summary>
-    public ModifiableDouble dropRate = new();
+    [NonNegative] public ModifiableDouble dropRate = new();
 
     public override Sprite? icon => image;
 

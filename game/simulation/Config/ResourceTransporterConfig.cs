@@ -15,13 +15,13 @@ public class ResourceTransporterConfig : UpgradeableConfig<ResourceTransporterCo
     public const double HexStepDistance = 2.309401035308838;
 
     /// <summary>Units carried per trip.</summary>
-    [Serialized] ScalableInteger _capacity = new();
+    [Serialized, Positive] ScalableInteger _capacity = new();
 
     /// <summary>World distance walked per second.</summary>
-    [Serialized] ScalableDouble _speed = new();
+    [Serialized, Positive] ScalableDouble _speed = new();
 
     /// <summary>Paid once per round trip.</summary>
-    [Serialized] ScalableCurrency _operatingCost = new();
+    [Serialized, NonNegative] ScalableCurrency _operatingCost = new();
 
     public long capacity => _capacity.GetValue(level);
 

@@ -1,5 +1,6 @@
 using Kestrune.Common;
 using Kestrune.Common.Economy;
+using Platform.Serialization;
 
 namespace Velmora.Core;
 
@@ -12,7 +13,7 @@ public class SubResourceConfig : ResourceConfig, ISubResource
     public ResourceConfig? parentResource;
 
     /// <summary>Units of the parent one unit of this resource counts for.</summary>
-    public ModifiableInteger countability = new(1);
+    [Positive] public ModifiableInteger countability = new(1);
 
     public CurrencyType? parentType => parentResource;
 

@@ -16,11 +16,11 @@ namespace Velmora.Core;
 [RemoteConfig]
 public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersistable<IUpgradeState>
 {
-    /// <summary>The highest level (for a tiered config, the level at the highest tier).</summary>
-    [Serialized] int _maxLevel = 0;
+    /// <summary>The highest level (for a tiered config, the level at the highest tier); 0 for a config that never levels.</summary>
+    [Serialized, NonNegative] int _maxLevel = 0;
 
     /// <summary>The price of reaching a level: one scalable amount per currency, evaluated at that level.</summary>
-    [Serialized] ScalableCurrency[]? _upgradeCost = null;
+    [Serialized, NonNegative] ScalableCurrency[]? _upgradeCost = null;
 
     int _level = 1;
     currency[]? _cost;

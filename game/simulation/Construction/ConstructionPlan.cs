@@ -22,15 +22,15 @@ public class ConstructionPlan : ConfigBase, IUpgradeable, IPersistable<UpgradeSt
     public TileType tileType;
 
     /// <summary>Taken from the bank at each delivery to the site.</summary>
-    public currency operatingCost;
+    [NonNegative] public currency operatingCost;
 
-    [Serialized] ScalableCurrency _upfrontPrice = new();
+    [Serialized, NonNegative] ScalableCurrency _upfrontPrice = new();
     [Serialized] List<StageCost> _stages = [];
     [Serialized] bool _firstInstanceDiscount = false;
     [Serialized] bool _demolishable = true;
-    [Serialized] ScalableDouble _constructionCostsRecoveryRate = new(0.0, 0.0, ScalableAttribute<double>.ScalingType.Linear);
-    [Serialized] int _minInstances = 0;
-    [Serialized] int _maxInstances = 1;
+    [Serialized, Range(0, 1)] ScalableDouble _constructionCostsRecoveryRate = new(0.0, 0.0, ScalableAttribute<double>.ScalingType.Linear);
+    [Serialized, NonNegative] int _minInstances = 0;
+    [Serialized, Range(1, short.MaxValue)] int _maxInstances = 1;
 
     int _level;
 

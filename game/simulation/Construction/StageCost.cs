@@ -1,4 +1,5 @@
 using Kestrune.Common;
+using Platform.Serialization;
 
 namespace Velmora.Core;
 
@@ -6,5 +7,5 @@ namespace Velmora.Core;
 [Serializable]
 public struct StageCost
 {
-    public List<ModifiableCurrency> cost;
+    [NonNegative] public List<ModifiableCurrency> cost;
 }

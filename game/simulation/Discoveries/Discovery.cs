@@ -16,7 +16,7 @@ namespace Velmora.Core;
 public class Discovery : WallClockBooster
 {
     /// <summary>Seconds a research takes, read at the level being researched.</summary>
-    [Serialized] ScalableInteger _researchTime = new();
+    [Serialized, NonNegative] ScalableInteger _researchTime = new();
 
     /// <summary>Round the research time to whole minutes.</summary>
     [Serialized] bool _roundToMinutes = false;

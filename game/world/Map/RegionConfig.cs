@@ -16,10 +16,10 @@ public class RegionConfig : ConfigBase
     public EraDefinition? EraDependency;
 
     /// <summary>What unlocking the region costs.</summary>
-    public currency[] UnlockCost = [];
+    [NonNegative] public currency[] UnlockCost = [];
 
     /// <summary>A tile's price by its level (its distance from the region's primary tile).</summary>
-    [Serialized] ScalableCurrency _priceBase = new();
+    [Serialized, NonNegative] ScalableCurrency _priceBase = new();
 
     /// <summary>Whether every tile already explored in the region adds one to the price.</summary>
     [Serialized] bool _scaleWithTileCount = true;

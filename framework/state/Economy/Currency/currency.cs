@@ -26,7 +26,7 @@ public struct currency : IEquatable<currency>, IComparable<currency>, IComparabl
 
     // Not readonly, only because the content reader and the save file fill them through their field plans; code
     // never writes them after construction.
-    [Serialized] double _value;
+    [Serialized, CarriesRange] double _value;
 
     [Serialized, JsonConverter(typeof(IdentifiableConverter))]
     CurrencyType? _type;
