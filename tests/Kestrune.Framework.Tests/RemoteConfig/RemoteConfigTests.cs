@@ -291,6 +291,7 @@ public sealed class RemoteConfigTests : IDisposable
 
         Assert.Equal(1, completions());
         Assert.False(RemoteConfigController.IsInitialized());
+        Assert.Contains(RemoteFile, Assert.Single(_game.Logged(LogLevel.Error)).message, StringComparison.Ordinal);
     }
 
     [Fact]
