@@ -138,7 +138,18 @@ internal sealed class SaveJsonScratch
 
     static bool IsList(IList list) => list.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>);
 
-    static bool Same(object? a, object? b) => a is ValueType or string ? Equals(a, b) : ReferenceEquals(a, b);
+    // Equal as the save rules see it: the same object, or value data equal member by member, since a value's own
+    // equality may look at part of it (an amount's looks at the number, not the currency).
+    static bool Same(object? a, object? b)
+    {
+        if (a is string) return Equals(a, b);
+        if (a is not ValueType || b is null || a.GetType() != b.GetType()) return ReferenceEquals(a, b);
+        var type = a.GetType();
+        if (type.IsPrimitive || type.IsEnum || PlanOf(type) is not { } plan) return a.Equals(b);
+        foreach (var m in plan.members)
+            if (!Same(m.get(a), m.get(b))) return false;
+        return true;
+    }
 
     // A type the save rules can't describe can't be read into either, so it needs no copy.
     static SaveJsonPlan? PlanOf(Type type)

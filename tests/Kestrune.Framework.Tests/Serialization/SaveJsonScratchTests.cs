@@ -6,6 +6,24 @@ namespace Kestrune.Framework.Tests.Serialization;
 /// <summary>Reading through a scratch copy: a clean text lands as a direct read would, a faulty one changes nothing.</summary>
 public class SaveJsonScratchTests
 {
+    /// <summary>Equal by its count alone, as an amount is equal by its number whatever its currency.</summary>
+    public struct Tally : IEquatable<Tally>
+    {
+        public int count;
+        public string? unit;
+
+        public readonly bool Equals(Tally other) => count == other.count;
+
+        public override readonly bool Equals(object? obj) => obj is Tally other && Equals(other);
+
+        public override readonly int GetHashCode() => count;
+    }
+
+    public sealed class Ledger
+    {
+        public Tally tally = new() { count = 3, unit = "sacks" };
+    }
+
     static readonly SaveJsonSettings s_outside = new() { allowMetadata = false };
 
     static SampleState Sample()
@@ -65,5 +83,15 @@ public class SaveJsonScratchTests
         Assert.Same(first, state.items[0]);
         Assert.Same(slot, state.slot);
         Assert.Same(common, state.sharedAgain);
+    }
+
+    [Fact]
+    public void AValueEqualByPartOfItStillTakesEveryMemberTheTextGives()
+    {
+        var ledger = new Ledger();
+
+        SaveJsonScratch.Populate(ledger, """{ "tally": { "unit": "crates" } }"""u8, s_outside);
+
+        Assert.Equal((3, "crates"), (ledger.tally.count, ledger.tally.unit));
     }
 }
