@@ -31,7 +31,15 @@ internal sealed class SaveJsonScratch
         // Hooks would run on copies nobody else ever sees.
         if (settings.hooks is not null) throw new ArgumentException("a scratch read runs no hooks", nameof(settings));
         var scratch = new SaveJsonScratch();
-        var copy = scratch.Replacement(target, referencesOnly: false) ?? target;
+        object copy;
+        try
+        {
+            copy = scratch.Replacement(target, referencesOnly: false) ?? target;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or MemberAccessException or TargetInvocationException)
+        {
+            throw new SaveJsonException($"{target.GetType().Name} can't be copied to be read safely: {e.Message}", e);
+        }
         SaveJsonReader.Populate(copy, json, settings);
         scratch.Adopt(copy);
     }
