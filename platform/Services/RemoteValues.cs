@@ -28,7 +28,7 @@ public static class RemoteValues
         {
             var info = new FileInfo(path);
             if (info.Length > options.maxBytes) return RemoteValuesResult.Failed($"{options.fileName} is larger than {options.maxBytes} bytes");
-            return new RemoteValuesResult(true, await AsyncFile.ReadAllTextAsync(path, cancellationToken), RemoteValuesOrigin.File, null);
+            return new RemoteValuesResult(true, await AsyncFile.ReadAllTextAsync(path, cancellationToken), RemoteValuesOrigin.File, null) { source = path };
         }
         catch (IOException e)
         {
@@ -57,7 +57,10 @@ public static class RemoteValues
                 if (buffer.Length + read > options.maxBytes) return RemoteValuesResult.Failed($"the remote values are larger than {options.maxBytes} bytes");
                 buffer.Write(chunk, 0, read);
             }
-            return new RemoteValuesResult(true, System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), RemoteValuesOrigin.Remote, null);
+            return new RemoteValuesResult(true, System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), RemoteValuesOrigin.Remote, null)
+            {
+                source = options.address,
+            };
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {

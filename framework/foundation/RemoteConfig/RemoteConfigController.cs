@@ -27,8 +27,6 @@ public partial class RemoteConfigController : Component
     static readonly Queue<object> _objectQueue = new();
     // The save file's member rules, without its hooks; remote JSON is outside input, so no "$type", "$id" or "$ref".
     static readonly SaveJsonSettings _serializer = new() { hooks = null, allowMetadata = false };
-    // Puts back a target that a refused entry had half-read: lists exactly as they were.
-    static readonly SaveJsonSettings _restore = new() { hooks = null, allowMetadata = false, exactLists = true };
     static RemoteConfigValues _values = RemoteConfigValues.empty;
     static bool _requestSucceeded;
     static Task? _fetchInProgress;
@@ -94,10 +92,10 @@ public partial class RemoteConfigController : Component
             if (memberType == typeof(string))
             {
                 if (_values.TryGetString(key, out var text)) OverwriteMember(member, component, text);
-                else Log.Error($"Remote value \"{key}\" is not a text; {member.Name} keeps its value", component);
+                else Log.Error($"Remote value \"{key}\" from {_values.source} is not a text; {member.Name} keeps its value", component);
             }
             else if (memberType.IsPrimitive) SetPrimitive(member, memberType, component, key);
-            else Log.Warning($"Remote value \"{key}\": {member.Name} is a {memberType.Name}; only numbers, flags and texts are read into members", component);
+            else Log.Warning($"Remote value \"{key}\" from {_values.source}: {member.Name} is a {memberType.Name}; only numbers, flags and texts are read into members", component);
         }
     }
 
@@ -144,7 +142,7 @@ public partial class RemoteConfigController : Component
         if (!_values.HasKey(key)) return;
         if (!ok)
         {
-            Log.Error($"Remote value \"{key}\" can't be read as {memberType.Name}; {member.Name} keeps its value", instance as PlatformObject);
+            Log.Error($"Remote value \"{key}\" from {_values.source} can't be read as {memberType.Name}; {member.Name} keeps its value", instance as PlatformObject);
             return;
         }
         OverwriteMember(member, instance, value);
@@ -164,41 +162,23 @@ public partial class RemoteConfigController : Component
     static bool InjectConfig(ConfigBase config, SaveJsonSettings serializer) => InjectConfig(config, GetKey(config), serializer);
 
     /// <summary>
-    /// Lays the JSON object under <paramref name="key"/> over <paramref name="target"/>. A bad entry is logged with
-    /// its key and leaves the target as it was (read back from a snapshot), so it keeps its designer values; false then.
+    /// Lays the JSON object under <paramref name="key"/> over <paramref name="target"/>. The entry is read into a
+    /// scratch copy and applied only when it read cleanly, so a bad entry, logged with its source and key, leaves
+    /// the target (and every config it reaches) with its designer values; false then.
     /// </summary>
     static bool InjectConfig(object target, string key, SaveJsonSettings serializer)
     {
         if (_values.GetJson(key) is not { } text) return true;
-        var context = target as PlatformObject;
-        byte[] snapshot;
         try
         {
-            snapshot = SaveJson.Serialize(target, _serializer);
-        }
-        catch (Exception e) when (e is SaveJsonException or InvalidOperationException or NotSupportedException)
-        {
-            Log.Error($"Remote value \"{key}\" is refused; {target.GetType().Name} can't be kept safe while it is read: {e.Message}", context);
-            return false;
-        }
-        try
-        {
-            SaveJson.Populate(target, Encoding.UTF8.GetBytes(text), serializer);
+            SaveJsonScratch.Populate(target, Encoding.UTF8.GetBytes(text), serializer);
             return true;
         }
         catch (SaveJsonException e)
         {
-            Log.Error($"Remote value \"{key}\" is refused; the designer values are kept: {e.Message}", context);
+            Log.Error($"Remote value \"{key}\" from {_values.source} is refused; the designer values are kept: {e.Message}", target as PlatformObject);
+            return false;
         }
-        try
-        {
-            SaveJson.Populate(target, snapshot, _restore);
-        }
-        catch (SaveJsonException e)
-        {
-            Log.Error($"{target.GetType().Name} could not be put back after the refused remote value \"{key}\": {e.Message}", context);
-        }
-        return false;
     }
 
     async Task DoFetch()
@@ -233,11 +213,11 @@ public partial class RemoteConfigController : Component
             RemoteConfigValues values;
             try
             {
-                values = RemoteConfigValues.Parse(result.json);
+                values = RemoteConfigValues.Parse(result.json, result.source);
             }
             catch (JsonException e)
             {
-                Log.Error("Remote configuration unavailable: the values are not valid JSON: " + e.Message, this);
+                Log.Error($"Remote configuration unavailable: the values in {result.source} are not valid JSON: {e.Message}", this);
                 OnRemoteConfigUnavailable();
                 return;
             }

@@ -14,14 +14,21 @@ internal sealed class RemoteConfigValues
 
     readonly Dictionary<string, JsonElement> _values;
 
-    RemoteConfigValues(Dictionary<string, JsonElement> values) => _values = values;
+    RemoteConfigValues(Dictionary<string, JsonElement> values, string source)
+    {
+        _values = values;
+        this.source = source;
+    }
 
-    public static RemoteConfigValues empty { get; } = new([]);
+    public static RemoteConfigValues empty { get; } = new([], "no remote values");
+
+    /// <summary>Where the values were read (a file's path or an address), named in every message about them.</summary>
+    public string source { get; }
 
     public int count => _values.Count;
 
-    /// <summary>Parses the fetched text; throws <see cref="JsonException"/> when it is not one JSON object.</summary>
-    public static RemoteConfigValues Parse(string json)
+    /// <summary>Parses the text fetched from <paramref name="source"/>; throws <see cref="JsonException"/> when it is not one JSON object.</summary>
+    public static RemoteConfigValues Parse(string json, string source)
     {
         using var document = JsonDocument.Parse(json, s_documentOptions);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -30,10 +37,10 @@ internal sealed class RemoteConfigValues
         foreach (var entry in document.RootElement.EnumerateObject())
         {
             if (values.ContainsKey(entry.Name))
-                Log.Warning($"Remote value \"{entry.Name}\" is given twice; the last one is used");
+                Log.Warning($"Remote value \"{entry.Name}\" is given twice in {source}; the last one is used");
             values[entry.Name] = entry.Value.Clone();
         }
-        return new RemoteConfigValues(values);
+        return new RemoteConfigValues(values, source);
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);

@@ -9,6 +9,7 @@ internal sealed class SaveJsonMember
 {
     public SaveJsonMember(MemberInfo member, string jsonName, Type type, bool identifiable)
     {
+        info = member;
         name = jsonName;
         encodedName = JsonEncodedText.Encode(jsonName);
         utf8Name = System.Text.Encoding.UTF8.GetBytes(jsonName);
@@ -49,6 +50,7 @@ internal sealed class SaveJsonMember
         }
     }
 
+    public MemberInfo info { get; }
     public string name { get; }
     public JsonEncodedText encodedName { get; }
     public byte[] utf8Name { get; }

@@ -39,6 +39,32 @@ public static class RemoteConfigFixtures
             $"{cost}|{_speed}|{string.Join(",", levels)}|{string.Join(",", tiers)}|{difficulty}|{title}|{yield.amount},{yield.bonus}";
     }
 
+    /// <summary>
+    /// Shaped like a production config: scalable rates (designer modifiers on the storage), a levelled capacity with
+    /// a price per level, a list of objects one of which is reached twice, and a config it points at that points back.
+    /// </summary>
+    [Kestrune.Common.RemoteConfig]
+    public sealed class Mill : ConfigBase
+    {
+        public Granary? granary;
+        [Serialized] ScalableDouble _power = new();
+        [Serialized] ScalableInteger _storage = new();
+        public UpgradeableInteger capacity = new();
+        public List<Yield> yields = [new(), new()];
+        public Yield? first;
+
+        public ScalableInteger storage => _storage;
+
+        protected override void OnInitialize() => first = yields[0];
+    }
+
+    /// <summary>The mill's building: a second config that refers back to it.</summary>
+    public sealed class Granary : ConfigBase
+    {
+        public Mill? mill;
+        public int size = 4;
+    }
+
     /// <summary>What a farm's references point at.</summary>
     public sealed class Seed : IdentifiableObject { }
 

@@ -1,6 +1,7 @@
 using Kestrune.Common;
 using Platform.Core;
 using Platform.Scenes;
+using Platform.Serialization;
 using static Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures;
 
 namespace Kestrune.Framework.Tests.RemoteConfig;
@@ -14,6 +15,8 @@ public sealed class RemoteConfigTests : IDisposable
     const string FarmId = "0f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b";
     const string FarmKey = "Farm[" + FarmId + "]";
     const string Designer = "10|1.5|1,2,3|1|Easy|Farm|5,1";
+    const string MillId = "5f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b";
+    const string MillKey = "Mill[" + MillId + "]";
     const string CachedLine = "No settings loaded this session; using cached values from a previous session.";
 
     // The file is read off the main thread; frames are cheap, so this bounds the wait by frames, not time.
@@ -33,6 +36,30 @@ public sealed class RemoteConfigTests : IDisposable
 
     void WriteFarm(string type = "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Farm") =>
         _game.WriteContent("assets/Farm.json", $$"""{ "$type": "{{type}}", "$name": "Farm", "_identifier": "{{FarmId}}" }""");
+
+    string RemoteFile => Path.Combine(Application.persistentDataPath, "remote-config.json");
+
+    /// <summary>A mill and its granary pointing at each other, each capacity level priced in gold; the storage doubled by a designer modifier when asked.</summary>
+    void WriteMill(bool doubled)
+    {
+        _game.WriteContent("assets/Gold.json", """{ "$type": "Kestrune.Framework.Tests.Currency.TestCurrency", "$name": "Gold" }""");
+        _game.WriteContent("assets/Double.json", """{ "$type": "Kestrune.Framework.Tests.Attributes.TestModifier", "$name": "Double", "amount": 2 }""");
+        _game.WriteContent("assets/Granary.json", """
+            { "$type": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Granary", "$name": "Granary", "mill": { "$asset": "Mill" } }
+            """);
+        _game.WriteContent("assets/Mill.json", $$"""
+            { "$type": "Kestrune.Framework.Tests.RemoteConfig.RemoteConfigFixtures+Mill", "$name": "Mill", "_identifier": "{{MillId}}",
+              "granary": { "$asset": "Granary" },
+              "_power": { "_baseValue": 0.5 },
+              "_storage": { "_baseValue": 8, "_modifiers": [ {{(doubled ? """{ "$asset": "Double" }""" : "")}} ] },
+              "capacity": { "_maxLevel": 3, "_upgradeCost": [ { "_baseValue": { "_value": 5, "_type": { "$asset": "Gold" } }, "_scaleStep": 2 } ] },
+              "yields": [ { "amount": 2 }, { "amount": 3 } ] }
+            """);
+    }
+
+    /// <summary>The mill and its granary as the designer's files would hold them.</summary>
+    string MillAsDesigned() =>
+        ContentWriter.WriteAsset(_game.loop.assets.Get<Mill>("Mill")) + ContentWriter.WriteAsset(_game.loop.assets.Get<Granary>("Granary"));
 
     /// <summary>A scene with a controller that fetches when created and reports each completion.</summary>
     Completions LoadRemoteScene()
@@ -152,6 +179,62 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Contains(FarmKey, error.message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string> RefusedMillEntries => new()
+    {
+        { """{ "_storage": 0, "_power": "fast" }""", "\"_storage\": expected StartObject, found Number" },
+        // Each of these reads a part cleanly before the fault.
+        { """{ "_storage": { "_baseValue": 0 }, "_power": "fast" }""", "\"_power\": expected StartObject, found String" },
+        { """{ "_storage": { "_modifiers": null }, "_power": { "_scaleStep": "x" } }""", "as a number" },
+        { """{ "granary": { "size": 9 }, "capacity": { "_maxLevel": "x" } }""", "as a number" },
+        { """{ "yields": [ { "bonus": 9 }, { "amount": 1 }, { "amount": 7 }, { "bonus": true } ] }""", "as a number" },
+        { """{ "capacity": { "_maxLevel": 9, "_upgradeCost": [ { "_scaleStep": 3 }, 1 ] } }""", "expected StartObject, found Number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedMillEntries))]
+    public void ARefusedEntryLeavesItsConfigAndWhatItReachesExactlyAsDesigned(string entry, string reason)
+    {
+        WriteRemote($$"""{ "{{FarmKey}}": { "cost": 25 }, "{{MillKey}}": {{entry}} }""");
+        WriteFarm();
+        WriteMill(doubled: false);
+        _game.LoadContent();
+        var mill = _game.loop.assets.Get<Mill>("Mill");
+        var designed = MillAsDesigned();
+
+        Fetch();
+
+        Assert.Equal(designed, MillAsDesigned());
+        Assert.Same(mill.yields[0], mill.first);
+        Assert.Same(mill, mill.granary!.mill);
+        Assert.Equal(25, _game.loop.assets.Get<Farm>("Farm").cost);
+        var error = Assert.Single(_game.Logged(LogLevel.Error)).message;
+        Assert.All(new[] { RemoteFile, MillKey, reason }, part => Assert.Contains(part, error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ACleanEntryReachesNestedAndSharedValuesAndKeepsWhatItDoesNotName()
+    {
+        WriteRemote($$"""
+            { "{{MillKey}}": { "_storage": { "_baseValue": 20 }, "yields": [ { "bonus": 4 } ], "granary": { "size": 6 },
+                               "capacity": { "_maxLevel": 5, "_upgradeCost": [ { "_baseValue": { "_value": 7 } } ] } } }
+            """);
+        WriteMill(doubled: true);
+        _game.LoadContent();
+
+        Fetch();
+
+        var mill = _game.loop.assets.Get<Mill>("Mill");
+        Assert.Equal(40L, mill.storage.GetValue(1)); // the designer's doubling stays
+        Assert.Same(mill.yields[0], mill.first);
+        Assert.Equal((4, 2, 3), (mill.first!.bonus, mill.yields[0].amount, mill.yields[1].amount));
+        Assert.Same(_game.loop.assets.Get<Granary>("Granary"), mill.granary);
+        Assert.Equal(6, mill.granary!.size);
+        Assert.Same(mill, mill.granary.mill);
+        Assert.Equal(5, mill.capacity.maxLevel);
+        Assert.Equal(7L, (long)(double)mill.capacity.GetLevelCost(1)![0]);
+        Assert.Empty(_game.Logged(LogLevel.Error));
+    }
+
     [Fact]
     public void AssetReferencesAreReadAsNameAndIdentifierAndAnUnknownOneKeepsTheValue()
     {
@@ -210,6 +293,7 @@ public sealed class RemoteConfigTests : IDisposable
 
         Assert.Equal(1, completions());
         Assert.False(RemoteConfigController.IsInitialized());
+        Assert.Contains(RemoteFile, Assert.Single(_game.Logged(LogLevel.Error)).message, StringComparison.Ordinal);
     }
 
     [Fact]

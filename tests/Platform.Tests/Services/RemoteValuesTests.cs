@@ -35,6 +35,7 @@ public sealed class RemoteValuesTests : IDisposable
         Assert.True(found.success);
         Assert.Equal(RemoteValuesOrigin.File, found.origin);
         Assert.Contains("Gold[abc]", found.json);
+        Assert.Equal(LocalFile, found.source);
         Assert.False(RemoteValues.IsConnected(new RemoteValuesOptions()));
     }
 
