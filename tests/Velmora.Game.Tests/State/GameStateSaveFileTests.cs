@@ -113,4 +113,28 @@ public sealed class GameStateSaveFileTests : IDisposable
         }
         Assert.True(File.Exists(loader.filePath));
     }
+
+    // An edited balance no double can hold would read as infinity; the copy is malformed and the backup loads.
+    [Theory]
+    [InlineData("1e400")]
+    [InlineData("-1e400")]
+    public void ACopyWithANumberBeyondItsRangeIsRejectedAndTheBackupLoads(string balance)
+    {
+        _state.bankState!.SetState([new KeyValuePair<string, double>("Coins", 12)]);
+        var writer = Saver();
+        _world.Await(writer.SaveDataAsync());
+        long saved = _state.timestamp;
+        var edited = Encoding.UTF8.GetBytes($$"""{ "bankState": { "elements": [ { "k": "Coins", "v": {{balance}} } ] }, "timestamp": {{saved}} }""");
+        File.WriteAllBytes(writer.filePath, edited);
+        _state.Reset();
+
+        var loader = Saver();
+        _world.Await(loader.LoadDataAsync());
+
+        Assert.Equal(saved, _state.timestamp);
+        Assert.Equal([("Coins", 12.0)], Bank());
+        var error = Assert.Single(Messages(LogLevel.Error), m => m.StartsWith($"Could not load the state from {loader.filePath}", StringComparison.Ordinal));
+        Assert.Contains("bankState.elements[0].v", error, StringComparison.Ordinal);
+        Assert.Contains("out of the double range", error, StringComparison.Ordinal);
+    }
 }
