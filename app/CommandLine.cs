@@ -12,12 +12,16 @@ public sealed record CommandLine
 
         Options:
           --headless          Run without a window.
-          --frames N          Stop after N frames (N > 0).
+          --frames N          Stop after N frames (N > 0). Without it the game runs until the window
+                              closes, or Ctrl+C, SIGTERM or SIGHUP; each of these saves the game first.
           --scene NAME        Open the scene NAME instead of the project's bootstrap scene.
-          --data-dir DIR      Keep saves, preferences and the log under DIR.
+          --data-dir DIR      Keep saves, preferences and the log under DIR (a folder, made if missing).
           --content DIR       Read the content from DIR (default: the content folder next to the executable).
           --screenshot FILE   Write the last frame to FILE as PNG (window only).
           --help              Show this help.
+
+        Exit codes: 0 a normal end; 1 the game could not start (project file, data folder, window, or a
+        scene or map that failed to load) or the screenshot was not written; 2 a wrong command line.
 
         """;
 

@@ -63,23 +63,18 @@ internal static class Launcher
             contentDirectory = contentDirectory,
         };
 
-        // Ctrl+C in the terminal quits like closing the window: pending saves finish. A second one ends at once.
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            if (Application.quitRequested) return;
-            e.Cancel = true;
-            Application.Quit();
-        };
-        Console.CancelKeyPress += onCancel;
+        using var signals = new QuitSignals();
         try
         {
             return commandLine.headless
                 ? RunHeadless(options, sceneName, commandLine.frames, output, error)
                 : RunWindowed(options, sceneName, commandLine, output, error);
         }
-        finally
+        catch (DataFolderException e)
         {
-            Console.CancelKeyPress -= onCancel;
+            // Raised before the game loop exists, so it goes where the other start-up failures go.
+            error.WriteLine(e.Message);
+            return ExitCodes.Failure;
         }
     }
 
@@ -112,6 +107,8 @@ internal static class Launcher
         {
             if (!Boot(host.loop, sceneName, output, error)) return ExitCodes.Failure;
             host.Run(frames);
+            // The reason was logged when start-up failed; a run that stopped on it is not a finished run.
+            if (Application.startupFailure is not null) return ExitCodes.Failure;
             trace?.Finish();
         }
         finally
@@ -140,6 +137,8 @@ internal static class Launcher
         {
             if (!Boot(host.loop, sceneName, output, error)) return ExitCodes.Failure;
             host.Run(commandLine.frames);
+            // The window showed the reason until it was closed (or its frames ran out).
+            if (Application.startupFailure is not null) return ExitCodes.Failure;
             output.WriteLine($"Ran {host.framesRun} frames");
             if (commandLine.screenshot is { } path && !host.screenshotWritten)
             {

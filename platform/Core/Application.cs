@@ -13,6 +13,9 @@ public static class Application
     static IApplicationBroadcaster? s_broadcaster;
     static IUrlLauncher s_launcher = new DesktopUrlLauncher();
     static bool s_quitBegun;
+    // Set from signal handlers on another thread, read by the host each frame.
+    static volatile bool s_quitRequested;
+    static string? s_startupFailure;
     static string? s_version;
 
     /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
@@ -23,7 +26,17 @@ public static class Application
     public static bool isPaused { get; private set; }
 
     /// <summary>Set by <see cref="Quit"/>; the host begins quitting when it sees it.</summary>
-    public static bool quitRequested { get; private set; }
+    public static bool quitRequested
+    {
+        get => s_quitRequested;
+        private set => s_quitRequested = value;
+    }
+
+    /// <summary>
+    /// Why the game could not start (its scene or its map failed), or null. The headless host stops on it and the
+    /// window shows it; either way the process ends with a failure.
+    /// </summary>
+    public static string? startupFailure => s_startupFailure;
 
     public static string persistentDataPath => DataFolders.persistentDataPath;
 
@@ -76,6 +89,17 @@ public static class Application
     }
 
     public static void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// Marks start-up as failed for good: the game can't go on without what failed. The message is logged as one
+    /// error; the first failure is the one the host reports.
+    /// </summary>
+    public static void Fail(string message, PlatformObject? context = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(message);
+        Log.Error(message, context);
+        s_startupFailure ??= message;
+    }
 
     /// <summary>Keeps the application running until <paramref name="pending"/> completes (or the host gives up).</summary>
     public static void DelayQuit(Task pending)
@@ -154,6 +178,7 @@ public static class Application
         isFocused = true;
         quitRequested = false;
         s_quitBegun = false;
+        s_startupFailure = null;
         lock (s_delayLock)
             s_quitDelays.Clear();
         pauseChanged = null;

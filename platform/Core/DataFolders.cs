@@ -26,14 +26,40 @@ public static class DataFolders
     static DataPaths Paths => s_paths ??= ResolveForUser(null, PlatformOptions.DefaultApplicationFolder);
 
     /// <summary>Resolves the folders (null override: the user's XDG folders) and creates them.</summary>
+    /// <exception cref="DataFolderException">A folder can't be created; nothing is configured.</exception>
     internal static void Configure(string? dataDirectoryOverride, string applicationFolder)
     {
         var paths = ResolveForUser(dataDirectoryOverride, applicationFolder);
-        Directory.CreateDirectory(paths.dataDirectory);
+        Create(paths.dataDirectory, "data");
         var preferencesFolder = Path.GetDirectoryName(paths.preferencesPath);
         if (!string.IsNullOrEmpty(preferencesFolder))
-            Directory.CreateDirectory(preferencesFolder);
+            Create(preferencesFolder, "preferences");
         s_paths = paths;
+    }
+
+    static void Create(string folder, string purpose)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new DataFolderException($"The {purpose} folder {folder} can't be used: {Reason(folder, e)}.", e);
+        }
+    }
+
+    // The runtime's own message for a file in the way is vague ("Not a directory"), so name the file.
+    static string Reason(string folder, Exception e)
+    {
+        for (var path = folder; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (File.Exists(path))
+                return path == folder ? "it is a file, not a folder" : $"{path} is a file, not a folder";
+            if (Directory.Exists(path))
+                break;
+        }
+        return e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.');
     }
 
     /// <summary>

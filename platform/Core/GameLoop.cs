@@ -37,9 +37,10 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
             realtime = () => clock.Elapsed.TotalSeconds;
         }
         _realtime = realtime;
+        // First, so a folder that can't be used leaves no half-made loop behind.
+        DataFolders.Configure(options.dataDirectory, options.applicationFolder);
         s_current = this;
 
-        DataFolders.Configure(options.dataDirectory, options.applicationFolder);
         Log.Configure(DataFolders.logPath, options.logToConsole);
         PlayerPrefs.Configure(DataFolders.preferencesPath);
         Application.Configure(options, this);

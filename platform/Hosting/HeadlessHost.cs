@@ -66,7 +66,10 @@ public sealed class HeadlessHost : IDisposable
         return predicate();
     }
 
-    /// <summary>Runs until quit (after its pending work) or, when given, until that many frames have run.</summary>
+    /// <summary>
+    /// Runs until quit (after its pending work) or, when given, until that many frames have run. A failed start-up
+    /// (<see cref="Application.startupFailure"/>) quits: with no one to read it on screen, the run is over.
+    /// </summary>
     public void Run(int? maxFrames)
     {
         // The grace for pending work (a save on disk) is real time: simulated frames outrun any file write.
@@ -74,6 +77,7 @@ public sealed class HeadlessHost : IDisposable
         while (maxFrames is null || framesRun < maxFrames)
         {
             RunFrame();
+            if (Application.startupFailure is not null) Application.Quit();
             if (_quit.ShouldStop(clock.Elapsed.TotalSeconds)) return;
         }
         // A frame limit ends the run like a quit would, so pending saves still finish.

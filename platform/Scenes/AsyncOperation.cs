@@ -13,8 +13,14 @@ public sealed class AsyncOperation : IRoutineWait
 
     public bool isDone { get; private set; }
 
-    /// <summary>Set when the operation ended without doing its work (a missing or broken scene file).</summary>
+    /// <summary>
+    /// Set when the operation ended without doing its work: a missing or broken scene file (the reason, with the
+    /// file), or the game ending first (see <see cref="isCancelled"/>). Not logged: whoever started it reports it.
+    /// </summary>
     public string? error { get; private set; }
+
+    /// <summary>The game ended before the work was done: not a fault, so nothing to report.</summary>
+    public bool isCancelled { get; private set; }
 
     bool IRoutineWait.keepWaiting => !isDone;
 
@@ -30,6 +36,13 @@ public sealed class AsyncOperation : IRoutineWait
     }
 
     internal void Report(float value) => progress = Math.Clamp(value, 0f, 1f);
+
+    internal void Cancel(string reason)
+    {
+        if (isDone) return;
+        isCancelled = true;
+        Complete(reason);
+    }
 
     internal void Complete(string? failure = null)
     {

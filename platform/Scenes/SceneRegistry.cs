@@ -53,7 +53,11 @@ internal sealed partial class SceneRegistry(GameLoop loop)
     public Scene? Load(string name, LoadSceneMode mode)
     {
         var build = new SceneBuild(this, name);
-        if (!build.Prepare()) return null;
+        if (!build.Prepare())
+        {
+            Log.Error(build.failure!);
+            return null;
+        }
         while (!build.BuildSome(int.MaxValue)) { }
         return Finish(build, mode);
     }
@@ -126,7 +130,7 @@ internal sealed partial class SceneRegistry(GameLoop loop)
         foreach (var scene in _loaded.ToArray()) UnloadNow(scene);
         if (_persistent is not null)
             foreach (var root in _persistent.GetRootObjects().ToArray()) Lifecycle.DestroyImmediate(root);
-        foreach (var job in _jobs) job.Fail("The game loop ended.");
+        foreach (var job in _jobs) job.Cancel("The game loop ended.");
         _jobs.Clear();
     }
 
@@ -174,6 +178,7 @@ internal sealed partial class SceneRegistry(GameLoop loop)
     {
         bool Step();
         void Fail(string reason);
+        void Cancel(string reason);
     }
 
     sealed class LoadJob(SceneRegistry registry, SceneBuild build, LoadSceneMode mode, AsyncOperation operation) : ISceneJob
@@ -185,7 +190,7 @@ internal sealed partial class SceneRegistry(GameLoop loop)
             if (!_prepared)
             {
                 _prepared = true;
-                if (!build.Prepare()) { operation.Complete($"Scene {build.name} could not be loaded."); return true; }
+                if (!build.Prepare()) { operation.Complete(build.failure); return true; }
                 operation.Report(0.1f);
                 return false;
             }
@@ -201,6 +206,8 @@ internal sealed partial class SceneRegistry(GameLoop loop)
         }
 
         public void Fail(string reason) => operation.Complete(reason);
+
+        public void Cancel(string reason) => operation.Cancel(reason);
     }
 
     sealed class UnloadJob(SceneRegistry registry, Scene scene, AsyncOperation operation) : ISceneJob
@@ -213,6 +220,8 @@ internal sealed partial class SceneRegistry(GameLoop loop)
         }
 
         public void Fail(string reason) => operation.Complete(reason);
+
+        public void Cancel(string reason) => operation.Cancel(reason);
     }
 
     /// <summary>Reads a scene file and builds its dormant roots, a few objects at a time.</summary>
@@ -227,6 +236,9 @@ internal sealed partial class SceneRegistry(GameLoop loop)
 
         public string name => sceneName;
         public string path { get; private set; } = "";
+
+        /// <summary>Why <see cref="Prepare"/> refused the scene: one line naming the scene, its file and the reason.</summary>
+        public string? failure { get; private set; }
         public IReadOnlyList<SceneObject> roots => _roots;
         public float builtFraction => _total == 0 ? 1f : (float)_built / _total;
 
@@ -235,38 +247,38 @@ internal sealed partial class SceneRegistry(GameLoop loop)
         public bool Prepare()
         {
             if (!IsValidName(sceneName))
-            {
-                Log.Error($"Scene name \"{sceneName}\" is not a valid scene name.");
-                return false;
-            }
+                return Refuse($"Scene name \"{sceneName}\" is not a valid scene name.");
             path = registry.PathOf(sceneName);
             if (!File.Exists(path))
-            {
-                Log.Error($"Scene {sceneName} not found: no file {path}.");
-                return false;
-            }
-            var errors = new ContentErrors();
+                return Refuse($"Scene {sceneName} not found: no file {path}.");
             try
             {
                 _document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             }
             catch (JsonException e)
             {
-                errors.Add(path, "", $"malformed JSON: {e.Message}");
-                return false;
+                return Refuse($"Scene {sceneName} could not be loaded: {new ContentError(path, "", $"malformed JSON: {e.Message}")}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Refuse($"Scene {sceneName} could not be loaded: {path}: {e.Message}");
             }
             if (_document.RootElement.ValueKind != JsonValueKind.Object
                 || !_document.RootElement.TryGetProperty("objects", out var objects)
                 || objects.ValueKind != JsonValueKind.Array)
-            {
-                errors.Add(path, "", "a scene file is an object with an \"objects\" array");
-                return false;
-            }
+                return Refuse($"Scene {sceneName} could not be loaded: {new ContentError(path, "", "a scene file is an object with an \"objects\" array")}");
+            var errors = new ContentErrors();
             _objectList = [.. objects.EnumerateArray()];
             _total = 0;
             foreach (var o in _objectList) _total += CountNodes(o);
             _reader = new ObjectTreeReader(path, errors);
             return true;
+        }
+
+        bool Refuse(string reason)
+        {
+            failure = reason;
+            return false;
         }
 
         static int CountNodes(JsonElement node)

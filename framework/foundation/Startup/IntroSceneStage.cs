@@ -35,7 +35,7 @@ public class IntroSceneStage : FirstRunStage
 
     void OnLoaded(AsyncOperation operation)
     {
-        if (operation.error is not { } error) return;
+        if (operation.isCancelled || operation.error is not { } error) return;
         // Without its scene the intro never ends; pass it rather than hold start-up forever.
         Log.Error($"{name}: {error}; the intro is skipped.", this);
         StopListening();

@@ -4,7 +4,10 @@ using Platform.Serialization;
 
 namespace Kestrune.Common;
 
-/// <summary>Loads a scene additively and completes when the load is done.</summary>
+/// <summary>
+/// Loads a scene additively and completes when the load is done. A scene that fails to load fails start-up: the
+/// stage never completes and the application carries the reason.
+/// </summary>
 public class SceneLoadStage : InitializationStage
 {
     [Serialized] SceneReference _scene = new();
@@ -24,8 +27,14 @@ public class SceneLoadStage : InitializationStage
 
     void OnLoaded(AsyncOperation operation)
     {
-        // A scene that failed to load is logged and passed: start-up must not hang on it.
-        if (operation.error is { } error) Log.Error($"{name}: {error}", this);
+        // The game ended while the scene was loading: nothing went wrong, and there is nothing left to start.
+        if (operation.isCancelled) return;
+        if (operation.error is { } error)
+        {
+            // The stages after this one need the scene, so start-up stops here and the host reports why.
+            Application.Fail(error, this);
+            return;
+        }
         if (this.IsAlive()) Complete();
     }
 }

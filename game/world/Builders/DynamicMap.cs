@@ -25,6 +25,8 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
 
     // A saved seed overrides the config's; kept here so the loaded config stays as the designer wrote it.
     int? _restoredSeed;
+    // A config that can't be generated fails start-up once; the first frame doesn't try it again.
+    bool _failed;
 
     public event IPersistable<MapState>.OnChangedCallback? onStateChanged;
 
@@ -45,13 +47,13 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
 
     protected override void Start()
     {
-        if (!map.isInitialized) GenerateMap();
+        if (!map.isInitialized && !_failed) GenerateMap();
     }
 
     /// <summary>Generates the map afresh and founds the town hall in its centre.</summary>
     public void GenerateMap()
     {
-        BuildFromSeed();
+        if (!BuildFromSeed()) return;
         FoundCentre();
     }
 
@@ -68,19 +70,39 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
         ArgumentNullException.ThrowIfNull(state);
         // A save without a seed came from before seeds were kept: it lives on the config's map.
         if (state.seed != 0) _restoredSeed = state.seed;
-        BuildFromSeed();
-        map.Restore(state);
+        if (BuildFromSeed()) map.Restore(state);
     }
 
     public void OnMapInitialized(TileData[] tiles) { }
 
     public void OnTileDataChanged(TileData tile, TileState oldState, TileState newState) => onStateChanged?.Invoke(this);
 
-    void BuildFromSeed()
+    /// <summary>Generates the terrain and fills the map; false, with start-up failed, when the config can't be built.</summary>
+    bool BuildFromSeed()
     {
         var generator = _mapGenerator ?? throw new InvalidOperationException($"{name}: DynamicMap has no map generator set");
-        generator.Generate(SeededConfig());
+        var designed = config;
+        string? problem = designed.Problems().Select(p => $"{p.field} {p.reason}").FirstOrDefault();
+        if (problem is null)
+        {
+            try
+            {
+                generator.Generate(SeededConfig());
+            }
+            catch (InvalidOperationException e)
+            {
+                // A terrain share of 0 is only refused when a cell falls in it.
+                problem = e.Message;
+            }
+        }
+        if (problem is not null)
+        {
+            _failed = true;
+            Application.Fail($"Map config {designed.name} can't be generated: {problem}.", this);
+            return false;
+        }
         map.Init(generator.heights, generator.variances);
+        return true;
     }
 
     /// <summary>The config to generate from: the designer's own, or a run-time copy carrying the saved seed.</summary>

@@ -1,11 +1,13 @@
 using Platform.Core;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Hosting.Desktop;
 
 /// <summary>
 /// Runs the game loop in a resizable Raylib window: frame time from the window's clock, the 3D world and then the
-/// loop's 2D renderers drawn each frame, minimise and restore as pause, focus as focus, the close button as quit.
+/// loop's 2D renderers drawn each frame (or, once start-up has failed, the reason), minimise and restore as pause,
+/// focus as focus, the close button as quit.
 /// The only code that calls Raylib, so its native library loads only when a window is wanted.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -121,8 +123,13 @@ public sealed class WindowHost : IDisposable
         try
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            RenderWorld();
-            loop.renderers.Draw(_context);
+            // A failed start-up stays on screen until the window is closed, instead of a loading scene that never ends.
+            if (Application.startupFailure is { } failure) FailureScreen.Draw(_context, failure);
+            else
+            {
+                RenderWorld();
+                loop.renderers.Draw(_context);
+            }
             if (_captureThisFrame)
             {
                 // Read back before EndDrawing swaps the buffers. The world is drawn straight through OpenGL, but

@@ -235,15 +235,11 @@ public sealed class InitializationManagerTests : IDisposable
         Assert.True(world.manager.isInitializationFinished);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ASceneLoadStageCompletesWhenItsLoadEnds(bool sceneExists)
+    [Fact]
+    public void ASceneLoadStageCompletesWhenItsLoadEnds()
     {
-        if (sceneExists) _game.WriteContent("scenes/Extra.scene.json", """{ "objects": [ { "name": "Extra" } ] }""");
-        var world = new StartupWorld(_game, ("Load", StartupWorld.Kind<SceneLoadStage>("""
-            "_scene": { "m_ScenePath": "scenes/Extra.scene.json" }
-            """)), ("After", StartupWorld.Manual())).Load();
+        _game.WriteContent("scenes/Extra.scene.json", """{ "objects": [ { "name": "Extra" } ] }""");
+        var world = ExtraSceneWorld();
         var stage = world.Stage<SceneLoadStage>("Load");
         _game.RunFrames(2);
         Assert.False(stage.isComplete);
@@ -251,12 +247,40 @@ public sealed class InitializationManagerTests : IDisposable
         Assert.True(_game.RunUntil(() => stage.isComplete, 10));
 
         Assert.Equal(1f, stage.progress);
-        Assert.Equal(sceneExists, SceneManager.IsLoaded("Extra"));
+        Assert.True(SceneManager.IsLoaded("Extra"));
         Assert.True(SceneManager.IsLoaded(StartupWorld.SceneName));
-        Assert.Equal(sceneExists ? 0 : 2, _game.Logged(LogLevel.Error).Count());
+        Assert.Empty(_game.Logged(LogLevel.Error));
+        Assert.Null(Application.startupFailure);
         _game.RunFrame();
         Assert.Single(world.Stage<ManualStage>("After").entries);
     }
+
+    // The later stages need the scene, so start-up stops on it with one error naming the file and the reason.
+    [Theory]
+    [InlineData(null, "Scene Extra not found: no file ")]
+    [InlineData("""{ "objects": [ """, "malformed JSON")]
+    [InlineData("""[ { "name": "Extra" } ]""", "a scene file is an object with an \"objects\" array")]
+    public void ASceneThatFailsToLoadFailsStartUpAndStopsThere(string? sceneFile, string reason)
+    {
+        if (sceneFile is not null) _game.WriteContent("scenes/Extra.scene.json", sceneFile);
+        var world = ExtraSceneWorld();
+        var stage = world.Stage<SceneLoadStage>("Load");
+
+        Assert.True(_game.RunUntil(() => Application.startupFailure is not null, 10));
+        _game.RunFrames(3);
+
+        var failure = Application.startupFailure!;
+        Assert.Contains(reason, failure);
+        Assert.Contains(Path.Combine("scenes", "Extra.scene.json"), failure);
+        Assert.Equal([failure], _game.Logged(LogLevel.Error).Select(e => e.message));
+        Assert.False(stage.isComplete);
+        Assert.Empty(world.Stage<ManualStage>("After").entries);
+        Assert.False(world.manager.isInitializationFinished);
+    }
+
+    StartupWorld ExtraSceneWorld() => new StartupWorld(_game, ("Load", StartupWorld.Kind<SceneLoadStage>("""
+        "_scene": { "m_ScenePath": "scenes/Extra.scene.json" }
+        """)), ("After", StartupWorld.Manual())).Load();
 
     [Fact]
     public void AnOverlayOverALoadedSceneDoesNothing()

@@ -138,6 +138,7 @@ public sealed class ApplicationTests
         Application.Focus(false);
         Application.DelayQuit(delay.Task);
         Application.BeginQuit();
+        using (new LogCapture()) Application.Fail("Scene Game could not be loaded.");
 
         Application.Configure(new PlatformOptions { urlLauncher = _launcher }, null);
 
@@ -146,7 +147,21 @@ public sealed class ApplicationTests
         Assert.True(Application.isFocused);
         Assert.False(Application.quitRequested);
         Assert.True(Application.IsReadyToQuit());
+        Assert.Null(Application.startupFailure);
         Application.Pause(true);
         Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void AFailedStartUpKeepsItsFirstReasonAndLogsEach()
+    {
+        using var capture = new LogCapture();
+
+        Application.Fail("Scene Game could not be loaded: Game.scene.json: malformed JSON");
+        Application.Fail("Map config Map can't be generated: sizeZ is 200");
+
+        Assert.Equal("Scene Game could not be loaded: Game.scene.json: malformed JSON", Application.startupFailure);
+        Assert.Equal(2, capture.At(LogLevel.Error).Count());
+        Assert.False(Application.quitRequested);
     }
 }

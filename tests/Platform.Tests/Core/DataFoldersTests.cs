@@ -43,4 +43,22 @@ public sealed class DataFoldersTests
         Assert.Equal(Path.Combine(dataDir, "log.txt"), DataFolders.logPath);
         Assert.Equal(dataDir, Application.persistentDataPath);
     }
+
+    // The folder is named with what is in its way; the failed loop leaves nothing running, so the next one starts.
+    [Theory]
+    [InlineData("blocker", "it is a file, not a folder")]
+    [InlineData("blocker/data", "{blocker} is a file, not a folder")]
+    public void AnUnusableDataFolderIsRefusedWithItsNameAndWhy(string dataDir, string reason)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Combine("blocker"), "");
+        var options = new PlatformOptions { dataDirectory = folder.Combine(dataDir), contentDirectory = folder.path, logToConsole = false };
+
+        var error = Assert.Throws<DataFolderException>(() => new GameLoop(options));
+
+        Assert.Equal($"The data folder {folder.Combine(dataDir)} can't be used: {reason.Replace("{blocker}", folder.Combine("blocker"), StringComparison.Ordinal)}.", error.Message);
+        Assert.Null(GameLoop.current);
+        using var next = new GameLoop(options with { dataDirectory = folder.Combine("data") });
+        Assert.Same(next, GameLoop.current);
+    }
 }

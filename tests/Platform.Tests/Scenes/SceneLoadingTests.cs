@@ -132,8 +132,22 @@ public sealed class SceneLoadingTests : IDisposable
         _game.RunFrames(2);
 
         Assert.True(operation.isDone);
-        Assert.NotNull(operation.error);
+        Assert.Contains(reason, operation.error);
+        Assert.False(operation.isCancelled);
         Assert.Contains(_game.log.At(LogLevel.Error), e => e.message.Contains(reason, StringComparison.Ordinal));
         Assert.Empty(SceneManager.FindObjectsOfType<Recorder>());
+    }
+
+    [Fact]
+    public void ALoadStillRunningWhenTheGameEndsIsCancelledNotFailed()
+    {
+        var operation = SceneManager.LoadSceneAsync("Big", LoadSceneMode.Additive);
+        _game.RunFrame();
+
+        _game.loop.Dispose();
+
+        Assert.True(operation.isDone);
+        Assert.True(operation.isCancelled);
+        Assert.Empty(_game.log.At(LogLevel.Error));
     }
 }

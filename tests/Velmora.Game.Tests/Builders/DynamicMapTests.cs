@@ -136,4 +136,46 @@ public sealed class DynamicMapTests
         Assert.True(scene.map.isInitialized);
         Assert.All(scene.map.cells, tile => Assert.Equal(TileState.DISCOVERABLE, tile.state));
     }
+
+    // A config from content or a save that can't make a grid fails start-up once, by name, field and allowed range,
+    // before any array is made of it; the generator's own refusal of a share it reaches counts the same.
+    [Theory]
+    [InlineData("sizeZ", "200", false, "sizeZ is 200, but a map has 1 to 100 rows")]
+    [InlineData("sizeX", "-5", false, "sizeX is -5, but a map has 1 to 100 columns")]
+    [InlineData("sizeX", "100000", true, "sizeX is 100000, but a map has 1 to 100 columns")]
+    [InlineData("weights", "0,0,0,0,0", false, "weights sum to 0, but some terrain needs a share above 0")]
+    [InlineData("weights", "0.5,-1,0.5", true, "weights/1 is -1, but a share is a number of 0 or more")]
+    [InlineData("weights", "0.1,0,0,0,0.1", false, "Invalid weight value 0")]
+    public void AConfigThatCannotBeGeneratedFailsStartUpOnceWithTheFieldAndWhy(string field, string value, bool restoredFirst, string reason)
+    {
+        using var scene = new MapScene(beforeLoad: game =>
+        {
+            var config = game.Get<MapConfig>("MapConfig");
+            if (field == "sizeX") config.sizeX = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+            else if (field == "sizeZ") config.sizeZ = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+            else config.weights = [.. value.Split(',').Select(w => float.Parse(w, System.Globalization.CultureInfo.InvariantCulture))];
+        });
+        var errors = new List<string>();
+        void OnLogged(LogEntry entry)
+        {
+            if (entry.level >= LogLevel.Error) errors.Add(entry.message);
+        }
+
+        Log.messageLogged += OnLogged;
+        try
+        {
+            if (restoredFirst) scene.dynamicMap.Restore(new MapState { seed = 3 });
+            scene.game.host.RunFrames(2);
+        }
+        finally
+        {
+            Log.messageLogged -= OnLogged;
+        }
+
+        var expected = $"Map config MapConfig can't be generated: {reason}.";
+        Assert.Equal(expected, Application.startupFailure);
+        Assert.Equal([expected], errors);
+        Assert.False(scene.map.isInitialized);
+        Assert.Null(scene.territory.townHallTile);
+    }
 }

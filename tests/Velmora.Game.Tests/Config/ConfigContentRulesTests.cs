@@ -46,6 +46,20 @@ public sealed class ConfigContentRulesTests
             ("assets/Plank.json", "/productionCost/2")], found);
     }
 
+    [Fact]
+    public void EachMapConfigCanBeGenerated()
+    {
+        using var world = new GameWorld();
+        var content = world.contentDirectory;
+        Write(content, "Island.json", """{ "$type": "Velmora.World.MapConfig", "$name": "Island", "sizeX": 30, "sizeZ": 30, "weights": [1, 1, 1, 1, 1] }""");
+        Write(content, "Tall.json", """{ "$type": "Velmora.World.MapConfig", "$name": "Tall", "sizeX": 0, "sizeZ": 101, "weights": [1, -1] }""");
+
+        var errors = ContentValidator.Validate(content, [typeof(Velmora.World.MapConfig).Assembly]);
+
+        var found = errors.errors.Where(e => e.message.StartsWith("map config ", StringComparison.Ordinal)).Select(e => (e.file, e.jsonPath)).ToList();
+        Assert.Equal([("assets/Tall.json", "/sizeX"), ("assets/Tall.json", "/sizeZ"), ("assets/Tall.json", "/weights/1")], found);
+    }
+
     static void Write(string content, string file, string json)
     {
         var assets = Path.Combine(content, "assets");
