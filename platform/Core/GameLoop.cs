@@ -39,11 +39,12 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
         _realtime = realtime;
         s_current = this;
 
+        // Reset first: the log's repeat window runs on this loop's real-time clock from here on.
+        Time.Reset();
         DataFolders.Configure(options.dataDirectory, options.applicationFolder);
-        Log.Configure(DataFolders.logPath, options.logToConsole);
+        Log.Configure(DataFolders.logPath, options.logToConsole, () => Time.realtimeSinceStartupAsDouble);
         PlayerPrefs.Configure(DataFolders.preferencesPath);
         Application.Configure(options, this);
-        Time.Reset();
 
         mainThread = new MainThreadContext();
         mainThread.Install();
