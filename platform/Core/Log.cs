@@ -106,7 +106,7 @@ public static class Log
         if (s_summaries.Count == 0)
             return;
         foreach (var summary in s_summaries)
-            WriteLine(new LogEntry(time, summary.level, summary.Text, summary.context, null).FormatLine(), summary.level);
+            WriteLine(new LogEntry(time, summary.level, summary.text, summary.context, null).FormatLine(), summary.level);
         s_summaries.Clear();
     }
 

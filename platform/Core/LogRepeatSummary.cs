@@ -6,7 +6,7 @@ namespace Platform.Core;
 internal readonly record struct LogRepeatSummary(LogLevel level, string message, string? context, int count, double seconds)
 {
     /// <summary>The original text first, so a search for it finds the count too.</summary>
-    public string Text => string.Create(
+    public string text => string.Create(
         CultureInfo.InvariantCulture,
         $"{message} (repeated {count} more {(count == 1 ? "time" : "times")} in the last {seconds:0.0}s)");
 }
