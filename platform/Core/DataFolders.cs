@@ -6,7 +6,7 @@ namespace Platform.Core;
 /// </summary>
 /// <remarks>
 /// The game loop configures the runtime in this order, each step using the one before:
-/// <c>DataFolders.Configure(options.dataDirectory, options.applicationFolder)</c>, <c>Log.Configure(DataFolders.logPath, options.logToConsole)</c>,
+/// <c>DataFolders.Configure(options.dataDirectory, options.applicationFolder)</c>, <c>Log.Configure(DataFolders.logPath, options.logToConsole, () => Time.realtimeSinceStartupAsDouble)</c>,
 /// <c>PlayerPrefs.Configure(DataFolders.preferencesPath)</c>, <c>Application.Configure(options, broadcaster)</c>.
 /// </remarks>
 public static class DataFolders

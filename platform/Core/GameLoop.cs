@@ -41,10 +41,11 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
         DataFolders.Configure(options.dataDirectory, options.applicationFolder);
         s_current = this;
 
-        Log.Configure(DataFolders.logPath, options.logToConsole);
+        // Reset first: the log's repeat window runs on this loop's real-time clock from here on.
+        Time.Reset();
+        Log.Configure(DataFolders.logPath, options.logToConsole, () => Time.realtimeSinceStartupAsDouble);
         PlayerPrefs.Configure(DataFolders.preferencesPath);
         Application.Configure(options, this);
-        Time.Reset();
 
         mainThread = new MainThreadContext();
         mainThread.Install();

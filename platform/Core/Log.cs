@@ -1,17 +1,31 @@
+using System.Diagnostics;
+
 namespace Platform.Core;
 
 /// <summary>
 /// The engine log: console and a log file in the data folder. Thread-safe, and it never throws:
 /// a log call that failed would hide the problem it was reporting.
 /// </summary>
+/// <remarks>
+/// A line repeated within a second (same level, text and context) reaches the console and the file once, followed
+/// later by a count of the repeats; the file is rotated at a size limit. Listeners still get every call.
+/// </remarks>
 public static class Log
 {
     static readonly object s_lock = new();
-    static StreamWriter? s_file;
+    static readonly long s_started = Stopwatch.GetTimestamp();
+    static readonly Func<double> s_monotonic = () => Stopwatch.GetElapsedTime(s_started).TotalSeconds;
+    static readonly LogRepeatFilter s_repeats = new();
+    static readonly List<LogRepeatSummary> s_summaries = new();
+    static LogFile? s_file;
+    static Func<double> s_clock = s_monotonic;
     static bool s_toConsole = true;
     static bool s_consoleFailed;
 
-    /// <summary>Raised after each line is written, on the thread that logged it.</summary>
+    /// <summary>
+    /// Raised once per log call, on the thread that logged it, whether the line was written or held back as a
+    /// repeat (<see cref="LogEntry.suppressed"/>): counts taken here stay exact and independent of the clock.
+    /// </summary>
     public static event Action<LogEntry>? messageLogged;
 
     public static void Info(string message, PlatformObject? context = null) =>
@@ -26,17 +40,23 @@ public static class Log
     public static void Exception(Exception exception, PlatformObject? context = null) =>
         Write(LogLevel.Exception, exception?.Message ?? "(null exception)", context, exception);
 
-    /// <summary>Points the log at a file (appended to; null for none) and turns console output on or off.</summary>
-    internal static void Configure(string? logFilePath, bool toConsole)
+    /// <summary>
+    /// Points the log at a file (appended to; null for none) and turns console output on or off.
+    /// <paramref name="clock"/> (seconds, never going back) measures the repeat window: the game loop passes its
+    /// real-time clock, simulated when headless so runs repeat; null is a monotonic clock of the process.
+    /// </summary>
+    internal static void Configure(string? logFilePath, bool toConsole, Func<double>? clock = null, long maxFileBytes = LogFile.DefaultMaxBytes)
     {
         string? failure = null;
         lock (s_lock)
         {
+            FlushRepeats();
             CloseFile();
+            s_clock = clock ?? s_monotonic;
             s_toConsole = toConsole;
             s_consoleFailed = false;
             if (logFilePath is not null)
-                failure = OpenFile(logFilePath);
+                failure = OpenFile(logFilePath, maxFileBytes);
         }
 
         // Reported once, and on the console even when it is off: without a file it is the only witness.
@@ -44,24 +64,56 @@ public static class Log
             Write(LogLevel.Error, failure, null, null, forceConsole: true);
     }
 
-    /// <summary>Flushes and closes the log file; later lines still reach the console.</summary>
+    /// <summary>
+    /// Writes the counts of repeats still held back, then flushes and closes the log file; later lines still
+    /// reach the console, timed by the monotonic clock again.
+    /// </summary>
     internal static void Shutdown()
     {
         lock (s_lock)
+        {
+            FlushRepeats();
             CloseFile();
+            s_clock = s_monotonic;
+        }
     }
 
     static void Write(LogLevel level, string? message, PlatformObject? context, Exception? exception, bool forceConsole = false)
     {
         var entry = new LogEntry(DateTime.Now, level, message ?? "", ContextName(context), exception);
-        var line = entry.FormatLine();
         lock (s_lock)
         {
-            if (s_toConsole || forceConsole)
-                WriteConsole(line, level >= LogLevel.Error);
-            WriteFile(line);
+            var admitted = s_repeats.Admit(entry.level, entry.message, entry.contextName, s_clock(), s_summaries) || forceConsole;
+            WriteSummaries(entry.time);
+            if (admitted)
+                WriteLine(entry.FormatLine(), level, forceConsole);
+            else
+                entry = entry with { suppressed = true };
         }
         RaiseLogged(entry);
+    }
+
+    static void WriteLine(string line, LogLevel level, bool forceConsole = false)
+    {
+        if (s_toConsole || forceConsole)
+            WriteConsole(line, level >= LogLevel.Error);
+        WriteFile(line);
+    }
+
+    // Counts go to the console and the file only: listeners already had every repeat.
+    static void WriteSummaries(DateTime time)
+    {
+        if (s_summaries.Count == 0)
+            return;
+        foreach (var summary in s_summaries)
+            WriteLine(new LogEntry(time, summary.level, summary.text, summary.context, null).FormatLine(), summary.level);
+        s_summaries.Clear();
+    }
+
+    static void FlushRepeats()
+    {
+        s_repeats.Flush(s_clock(), s_summaries);
+        WriteSummaries(DateTime.Now);
     }
 
     static string? ContextName(PlatformObject? context)
@@ -79,16 +131,14 @@ public static class Log
         }
     }
 
-    static string? OpenFile(string path)
+    static string? OpenFile(string path, long maxFileBytes)
     {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            // Shared so tools (and tests) can read the log while the game runs.
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            s_file = new StreamWriter(stream) { AutoFlush = true };
+            s_file = LogFile.Open(path, maxFileBytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -122,11 +172,12 @@ public static class Log
         {
             s_file.WriteLine(line);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // Drop the file rather than fail on every later line (a full disk stays full).
-            s_file = null;
-            WriteConsole($"Writing the log file failed, logging to the console only: {e.Message}", true);
+            // Drop the file rather than fail on every later line (a full disk stays full, a locked folder locked).
+            var path = s_file.path;
+            CloseFile();
+            WriteConsole($"Writing the log file {path} failed, logging to the console only: {e.Message}", true);
         }
     }
 
@@ -162,10 +213,12 @@ public static class Log
                 // Not logged through messageLogged again: that would recurse into the failing listener.
                 lock (s_lock)
                 {
+                    // A listener that fails on every line is held to the same repeat limit as the lines.
                     var note = $"A log listener failed: {e}";
-                    if (s_toConsole)
-                        WriteConsole(note, true);
-                    WriteFile(note);
+                    var admitted = s_repeats.Admit(LogLevel.Exception, note, null, s_clock(), s_summaries);
+                    WriteSummaries(DateTime.Now);
+                    if (admitted)
+                        WriteLine(note, LogLevel.Exception);
                 }
             }
         }

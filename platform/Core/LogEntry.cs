@@ -12,6 +12,12 @@ public readonly record struct LogEntry(
     string? contextName,
     Exception? exception)
 {
+    /// <summary>
+    /// True when the line repeated one written less than a second before and so reached neither the console nor
+    /// the file; a listener that shows lines to a person can skip these to stay as bounded as the log.
+    /// </summary>
+    public bool suppressed { get; init; }
+
     /// <summary>The line as written to the console and the log file.</summary>
     public string FormatLine()
     {

@@ -6,13 +6,16 @@ namespace Platform.Core;
 /// <summary>
 /// Player preferences kept in one JSON file (<c>{ "int": {...}, "float": {...}, "string": {...} }</c>).
 /// A key holds one type at a time. The file is read at first use, and written whole (atomically)
-/// on <see cref="Save"/> only when something changed. A broken file is set aside, never fatal.
+/// on <see cref="Save"/> only when something changed. A broken or oversized file is set aside, never fatal.
 /// </summary>
 public sealed class PreferenceStore
 {
     const string IntSection = "int";
     const string FloatSection = "float";
     const string StringSection = "string";
+
+    /// <summary>Larger than any settings a player has, the same cap as the remote-values file.</summary>
+    internal const int MaxFileBytes = 1 << 20;
 
     readonly object _lock = new();
     readonly Func<string, string> _tempPathFor;
@@ -146,7 +149,7 @@ public sealed class PreferenceStore
 
         try
         {
-            Parse(File.ReadAllBytes(path));
+            Parse(ReadCapped());
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
@@ -154,6 +157,17 @@ public sealed class PreferenceStore
             Log.Error($"Preferences file {path} is unreadable ({e.Message}); starting with empty preferences.");
             SetAside();
         }
+    }
+
+    // The length is checked before anything is read, so an oversized file never reaches memory.
+    byte[] ReadCapped()
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+            throw new FormatException($"{stream.Length} bytes is larger than the {MaxFileBytes} bytes allowed");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     void SetAside()

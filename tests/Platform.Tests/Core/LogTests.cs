@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Platform.Core;
 
 namespace Platform.Tests.Core;
@@ -98,6 +99,59 @@ public sealed class LogTests : IDisposable
         var lines = File.ReadAllLines(path);
         Assert.Equal(threads * perThread, lines.Length);
         Assert.All(lines, l => Assert.Matches(@"^\S+ \S+ \[Info\] thread \d+ line \d+ end$", l));
+    }
+
+    [Fact]
+    public void AFullFileIsRotatedKeepingExactlyOnePreviousFile()
+    {
+        const long limit = 1000;
+        var path = _folder.Combine("log.txt");
+        // A previous run left a file past the limit, and an older rotated one.
+        File.WriteAllText(path, new string('x', 1200) + "\n");
+        File.WriteAllText(path + ".1", "oldest run\n");
+        Log.Configure(path, toConsole: false, maxFileBytes: limit);
+
+        const int lines = 60;
+        for (var i = 0; i < lines; i++)
+            Log.Info($"line {i:00} {new string('.', 40)}");
+        Log.Shutdown();
+
+        Assert.Equal(new[] { "log.txt", "log.txt.1" }, _folder.FileNames());
+        var current = File.ReadAllLines(path);
+        var previous = File.ReadAllLines(path + ".1");
+        Assert.InRange(new FileInfo(path).Length, 1, limit - 1);
+        Assert.InRange(new FileInfo(path + ".1").Length, limit, limit + 100);
+        // The newest lines survive, whole and in order, across the two files.
+        var kept = previous.Concat(current).ToArray();
+        var numbers = kept.Select(l => int.Parse(Regex.Match(l, @"\[Info\] line (\d\d) \.{40}$").Groups[1].Value));
+        Assert.Equal(Enumerable.Range(lines - kept.Length, kept.Length), numbers);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeRotatedIsDroppedWithOneNote()
+    {
+        var path = _folder.Combine("log.txt");
+        // A folder where the previous file must go: the move fails even as root.
+        Directory.CreateDirectory(path + ".1");
+        var console = new StringWriter();
+        var standardError = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            Log.Configure(path, toConsole: false, maxFileBytes: 100);
+            for (var i = 0; i < 10; i++)
+                Log.Info($"line {i} {new string('.', 40)}");
+        }
+        finally
+        {
+            Log.Shutdown();
+            Console.SetError(standardError);
+        }
+
+        var note = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(path, note);
+        Assert.Contains("console only", note);
+        Assert.InRange(new FileInfo(path).Length, 100, 200);
     }
 
     [Fact]

@@ -84,14 +84,21 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("{\"int\":{},\"float\":{},\"string\":{}}", string.Concat(File.ReadAllText(PrefsPath).Where(c => !char.IsWhiteSpace(c))));
     }
 
+    public static TheoryData<string, string> CorruptFiles => new()
+    {
+        { "not json", "{ \"int\": " },
+        { "root is not an object", "[1, 2]" },
+        { "section is not an object", "{ \"int\": 3 }" },
+        { "int holds a string", "{ \"int\": { \"music\": \"loud\" } }" },
+        { "int holds a fraction", "{ \"int\": { \"music\": 1.5 } }" },
+        { "key in two sections", "{ \"int\": { \"music\": 1 }, \"string\": { \"music\": \"x\" } }" },
+        { "empty file", "" },
+        // Well-formed, so only its size refuses it.
+        { "one byte over the size cap", StringPrefsOfSize(PreferenceStore.MaxFileBytes + 1) },
+    };
+
     [Theory]
-    [InlineData("not json", "{ \"int\": ")]
-    [InlineData("root is not an object", "[1, 2]")]
-    [InlineData("section is not an object", "{ \"int\": 3 }")]
-    [InlineData("int holds a string", "{ \"int\": { \"music\": \"loud\" } }")]
-    [InlineData("int holds a fraction", "{ \"int\": { \"music\": 1.5 } }")]
-    [InlineData("key in two sections", "{ \"int\": { \"music\": 1 }, \"string\": { \"music\": \"x\" } }")]
-    [InlineData("empty file", "")]
+    [MemberData(nameof(CorruptFiles))]
     public void ACorruptFileIsSetAsideAndReadsAsEmpty(string why, string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -108,6 +115,23 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("music", 4);
         store.Save();
         Assert.Equal(4, new PreferenceStore(PrefsPath).GetInt("music"));
+    }
+
+    [Fact]
+    public void AFileAtTheSizeCapIsRead()
+    {
+        File.WriteAllText(PrefsPath, StringPrefsOfSize(PreferenceStore.MaxFileBytes));
+        using var capture = new LogCapture();
+
+        Assert.True(new PreferenceStore(PrefsPath).HasKey("name"));
+        Assert.Empty(capture.At(LogLevel.Error));
+    }
+
+    /// <summary>A valid file of exactly <paramref name="bytes"/> bytes holding one long string.</summary>
+    static string StringPrefsOfSize(int bytes)
+    {
+        const string head = "{ \"string\": { \"name\": \"", tail = "\" } }";
+        return head + new string('a', bytes - head.Length - tail.Length) + tail;
     }
 
     [Fact]
