@@ -164,14 +164,15 @@ public partial class RemoteConfigController : Component
     /// <summary>
     /// Lays the JSON object under <paramref name="key"/> over <paramref name="target"/>. The entry is read into a
     /// scratch copy and applied only when it read cleanly, so a bad entry, logged with its source and key, leaves
-    /// the target (and every config it reaches) with its designer values; false then.
+    /// the target (and every config it reaches) with its designer values; false then. A number the entry changed is
+    /// held to the config's range marks as content is; a designer number out of range is not the entry's fault.
     /// </summary>
     static bool InjectConfig(object target, string key, SaveJsonSettings serializer)
     {
         if (_values.GetJson(key) is not { } text) return true;
         try
         {
-            SaveJsonScratch.Populate(target, Encoding.UTF8.GetBytes(text), serializer);
+            SaveJsonScratch.Populate(target, Encoding.UTF8.GetBytes(text), serializer, RangeCheck.FindRefusal);
             return true;
         }
         catch (SaveJsonException e)
