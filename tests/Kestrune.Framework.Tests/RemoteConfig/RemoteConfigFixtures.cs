@@ -102,6 +102,7 @@ public static class RemoteConfigFixtures
         [Kestrune.Common.RemoteConfig] public string label = "x";
         [Kestrune.Common.RemoteConfig] public float rate = 2;
         [Kestrune.Common.RemoteConfig] float _hidden = 4;
+        [Kestrune.Common.RemoteConfig, Positive] public int workers = 1;
 
         public float hidden => _hidden;
     }

@@ -428,6 +428,22 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0", 1, "0 is out of range: the value must be above 0")]
+    [InlineData("-3", 1, "-3 is out of range")]
+    [InlineData("3", 3, null)]
+    public void AMarkedMemberTakesOnlyANumberWithinItsRangeMark(string remote, int expected, string? reason)
+    {
+        WriteRemote($$"""{ "Tuning.workers": {{remote}}, "Tuning.big": 7 }""");
+        Fetch();
+
+        var tuning = Spawn<Tuning>();
+
+        Assert.Equal((expected, 7L), (tuning.workers, tuning.big));
+        if (reason is null) Assert.Empty(_game.Logged(LogLevel.Error));
+        else Assert.All(new[] { RemoteFile, "Tuning.workers", reason }, part => Assert.Contains(part, Assert.Single(_game.Logged(LogLevel.Error)).message, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(typeof(Tuning), "Tuning", "Tuning.ratio")]
     [InlineData(typeof(Stall), "Market", "Market.ratio")]
     [InlineData(typeof(Kiosk), "Kiosk[k1]", "Kiosk[k1].ratio")]
