@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -124,7 +125,8 @@ public partial class RemoteConfigController : Component
 
     /// <summary>
     /// Reads the value under <paramref name="key"/> by the member's type: integers, floats (a double through the
-    /// float getter, widened) and flags. Other types are left unchanged; a value of the wrong kind is logged and kept out.
+    /// float getter, widened) and flags. Other types are left unchanged; a value of the wrong kind, or a number outside
+    /// the member's range mark, is logged and kept out.
     /// </summary>
     public static void SetPrimitive(MemberInfo member, Type memberType, object instance, string key)
     {
@@ -143,6 +145,12 @@ public partial class RemoteConfigController : Component
         if (!ok)
         {
             Log.Error($"Remote value \"{key}\" from {_values.source} can't be read as {memberType.Name}; {member.Name} keeps its value", instance as PlatformObject);
+            return;
+        }
+        // The member's range mark bounds a remote number as it bounds content.
+        if (value is not bool && member.GetCustomAttribute<RangeAttribute>(inherit: true)?.range.RefusalOf(Convert.ToDouble(value, CultureInfo.InvariantCulture)) is { } reason)
+        {
+            Log.Error($"Remote value \"{key}\" from {_values.source} is refused; {member.Name} keeps its value: {reason}", instance as PlatformObject);
             return;
         }
         OverwriteMember(member, instance, value);
@@ -164,14 +172,15 @@ public partial class RemoteConfigController : Component
     /// <summary>
     /// Lays the JSON object under <paramref name="key"/> over <paramref name="target"/>. The entry is read into a
     /// scratch copy and applied only when it read cleanly, so a bad entry, logged with its source and key, leaves
-    /// the target (and every config it reaches) with its designer values; false then.
+    /// the target (and every config it reaches) with its designer values; false then. A number the entry changed is
+    /// held to the config's range marks as content is; a designer number out of range is not the entry's fault.
     /// </summary>
     static bool InjectConfig(object target, string key, SaveJsonSettings serializer)
     {
         if (_values.GetJson(key) is not { } text) return true;
         try
         {
-            SaveJsonScratch.Populate(target, Encoding.UTF8.GetBytes(text), serializer);
+            SaveJsonScratch.Populate(target, Encoding.UTF8.GetBytes(text), serializer, RangeCheck.FindRefusal);
             return true;
         }
         catch (SaveJsonException e)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Platform.Core;
 
 namespace Kestrune.Common.Persistence;
 
@@ -22,9 +23,11 @@ internal sealed class SaveJsonScratch
 
     /// <summary>
     /// Reads <paramref name="json"/> into <paramref name="target"/>; throws <see cref="SaveJsonException"/> on any
-    /// fault, and the target is then untouched.
+    /// fault, and the target is then untouched. <paramref name="check"/>, when given, is asked of what was read
+    /// before it is laid over: the target's copy and the copy of every other object it reached, each with its
+    /// original; a reason it returns refuses the text like a fault of the read.
     /// </summary>
-    public static void Populate(object target, ReadOnlySpan<byte> json, SaveJsonSettings settings)
+    public static void Populate(object target, ReadOnlySpan<byte> json, SaveJsonSettings settings, Func<object, object, string?>? check = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(settings);
@@ -41,7 +44,20 @@ internal sealed class SaveJsonScratch
             throw new SaveJsonException($"{target.GetType().Name} can't be copied to be read safely: {e.Message}", e);
         }
         SaveJsonReader.Populate(copy, json, settings);
+        if (check is not null && scratch.RefusalOf(copy, target, check) is { } reason) throw new SaveJsonException(reason);
         scratch.Adopt(copy);
+    }
+
+    /// <summary>The check's reason for the target's copy, else for the first other object reached, named by its name.</summary>
+    string? RefusalOf(object copy, object target, Func<object, object, string?> check)
+    {
+        if (check(copy, target) is { } reason) return reason;
+        foreach (var (read, original) in _originals)
+        {
+            if (ReferenceEquals(original, target) || original is not PlatformObject reached) continue;
+            if (check(read, original) is { } inReached) return reached.name + "." + inReached;
+        }
+        return null;
     }
 
     /// <summary>

@@ -40,18 +40,20 @@ public static class RemoteConfigFixtures
     }
 
     /// <summary>
-    /// Shaped like a production config: scalable rates (designer modifiers on the storage), a levelled capacity with
+    /// Shaped like a production config: scalable rates bounded above 0 (designer modifiers on the storage), a levelled capacity with
     /// a price per level, a list of objects one of which is reached twice, and a config it points at that points back.
     /// </summary>
     [Kestrune.Common.RemoteConfig]
     public sealed class Mill : ConfigBase
     {
         public Granary? granary;
-        [Serialized] ScalableDouble _power = new();
-        [Serialized] ScalableInteger _storage = new();
+        [Serialized, Positive] ScalableDouble _power = new();
+        [Serialized, Positive] ScalableInteger _storage = new();
         public UpgradeableInteger capacity = new();
         public List<Yield> yields = [new(), new()];
         public Yield? first;
+
+        public ScalableDouble power => _power;
 
         public ScalableInteger storage => _storage;
 
@@ -62,7 +64,7 @@ public static class RemoteConfigFixtures
     public sealed class Granary : ConfigBase
     {
         public Mill? mill;
-        public int size = 4;
+        [Positive] public int size = 4;
     }
 
     /// <summary>What a farm's references point at.</summary>
@@ -100,6 +102,7 @@ public static class RemoteConfigFixtures
         [Kestrune.Common.RemoteConfig] public string label = "x";
         [Kestrune.Common.RemoteConfig] public float rate = 2;
         [Kestrune.Common.RemoteConfig] float _hidden = 4;
+        [Kestrune.Common.RemoteConfig, Positive] public int workers = 1;
 
         public float hidden => _hidden;
     }

@@ -211,6 +211,60 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.All(new[] { RemoteFile, MillKey, reason }, part => Assert.Contains(part, error, StringComparison.Ordinal));
     }
 
+    // A null reason: the entry is in range and applies.
+    public static TheoryData<string, string?> RangedMillEntries => new()
+    {
+        { """{ "_power": { "_baseValue": 0 } }""", "_power._baseValue: 0 is out of range: the value must be above 0" },
+        { """{ "_power": { "_baseValue": -1 } }""", "_power._baseValue: -1 is out of range" },
+        { """{ "_storage": { "_baseValue": 20 }, "_power": { "_baseValue": 0 } }""", "_power._baseValue: 0 is out of range" },
+        { """{ "_storage": { "_baseValue": -5 } }""", "_storage._baseValue: -5 is out of range: the value must be above 0" },
+        { """{ "_power": { "_scaleStep": -0.5 } }""", "_power._scaleStep: -0.5 is out of range: the value must be 0 or more" },
+        { """{ "capacity": { "_upgradeCost": [ { "_scaleStep": -2 } ] } }""", "capacity._upgradeCost[0]._scaleStep: -2 is out of range" },
+        { """{ "capacity": { "_upgradeCost": [ { "_baseValue": { "_value": -7 } } ] } }""", "capacity._upgradeCost[0]._baseValue._value: -7 is out of range" },
+        { """{ "capacity": { "_maxLevel": -1 } }""", "capacity._maxLevel: -1 is out of range" },
+        { """{ "granary": { "size": 0 } }""", "Granary.size: 0 is out of range" },
+        { """{ "_power": { "_baseValue": 2, "_scaleStep": 0 }, "_storage": { "_baseValue": 1 } }""", null },
+        { """{ "capacity": { "_maxLevel": 0, "_upgradeCost": [ { "_baseValue": { "_value": 0 } } ] }, "granary": { "size": 1 } }""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangedMillEntries))]
+    public void ARemoteNumberOutOfItsRangeMarkRefusesTheWholeEntry(string entry, string? reason)
+    {
+        WriteRemote($$"""{ "{{MillKey}}": {{entry}} }""");
+        WriteMill(doubled: false);
+        _game.LoadContent();
+        var designed = MillAsDesigned();
+
+        Fetch();
+
+        if (reason is null)
+        {
+            Assert.Empty(_game.Logged(LogLevel.Error));
+            Assert.NotEqual(designed, MillAsDesigned());
+            return;
+        }
+        Assert.Equal(designed, MillAsDesigned());
+        var error = Assert.Single(_game.Logged(LogLevel.Error)).message;
+        Assert.All(new[] { RemoteFile, MillKey, reason }, part => Assert.Contains(part, error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADesignerNumberAlreadyOutOfRangeIsNotBlamedOnTheEntry()
+    {
+        WriteRemote($$"""{ "{{MillKey}}": { "_power": { "_baseValue": 2 } } }""");
+        WriteMill(doubled: false);
+        _game.LoadContent();
+        var mill = _game.loop.assets.Get<Mill>("Mill");
+        mill.granary!.size = 0; // a value the designer's content never went through the marks with
+
+        Fetch();
+
+        Assert.Equal(2, mill.power.baseValue);
+        Assert.Equal(0, mill.granary.size);
+        Assert.Empty(_game.Logged(LogLevel.Error));
+    }
+
     [Fact]
     public void ACleanEntryReachesNestedAndSharedValuesAndKeepsWhatItDoesNotName()
     {
@@ -371,6 +425,22 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(8, tuning.hidden);
         Assert.Equal(2, tuning.rate);
         Assert.Contains("Tuning.rate", Assert.Single(_game.Logged(LogLevel.Error)).message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("0", 1, "0 is out of range: the value must be above 0")]
+    [InlineData("-3", 1, "-3 is out of range")]
+    [InlineData("3", 3, null)]
+    public void AMarkedMemberTakesOnlyANumberWithinItsRangeMark(string remote, int expected, string? reason)
+    {
+        WriteRemote($$"""{ "Tuning.workers": {{remote}}, "Tuning.big": 7 }""");
+        Fetch();
+
+        var tuning = Spawn<Tuning>();
+
+        Assert.Equal((expected, 7L), (tuning.workers, tuning.big));
+        if (reason is null) Assert.Empty(_game.Logged(LogLevel.Error));
+        else Assert.All(new[] { RemoteFile, "Tuning.workers", reason }, part => Assert.Contains(part, Assert.Single(_game.Logged(LogLevel.Error)).message, StringComparison.Ordinal));
     }
 
     [Theory]
