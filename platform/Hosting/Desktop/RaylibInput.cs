@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Input;
 using Raylib_cs;
-using PlatformMouseButton = Platform.Input.MouseButton;
 using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace Platform.Hosting.Desktop;
@@ -16,7 +15,7 @@ internal sealed class RaylibInput
 
     static readonly (KeyCode key, KeyboardKey raylib)[] s_keys = BuildKeyTable();
 
-    readonly bool[] _buttonsHeld = new bool[3];
+    readonly PolledMouse _mouse = new();
     readonly bool[] _keysHeld = new bool[s_keys.Length];
     readonly int[] _fingers = new int[MaxTouches];
     readonly Vector2[] _fingerPositions = new Vector2[MaxTouches];
@@ -26,7 +25,6 @@ internal sealed class RaylibInput
     // GLFW has no touch input: on a desktop Raylib's touch points only mirror the mouse, which would turn every
     // click into a finger. Real touches come only where Raylib reads a touch screen.
     static readonly bool s_hasTouch = OperatingSystem.IsAndroid();
-    Vector2 _mousePosition = new(float.NaN);
 
     /// <summary>Raylib's top-left pixel position as the game's bottom-left one.</summary>
     public static Vector2 ToScreen(Vector2 raylib, int screenHeight) => new(raylib.X, screenHeight - raylib.Y);
@@ -34,15 +32,8 @@ internal sealed class RaylibInput
     public void Poll()
     {
         int height = Raylib.GetScreenHeight();
-        var mouse = ToScreen(Raylib.GetMousePosition(), height);
-        if (mouse != _mousePosition)
-        {
-            InputSimulator.SetMousePosition(mouse);
-            _mousePosition = mouse;
-        }
-        PollButton(PlatformMouseButton.Left, RaylibMouseButton.Left);
-        PollButton(PlatformMouseButton.Right, RaylibMouseButton.Right);
-        PollButton(PlatformMouseButton.Middle, RaylibMouseButton.Middle);
+        _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height),
+            Read(RaylibMouseButton.Left), Read(RaylibMouseButton.Right), Read(RaylibMouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputSimulator.Scroll(wheel);
         for (int i = 0; i < s_keys.Length; i++)
@@ -57,22 +48,9 @@ internal sealed class RaylibInput
         InputSimulator.ApplyQueued();
     }
 
-    void PollButton(PlatformMouseButton button, RaylibMouseButton raylib)
-    {
-        bool held = Raylib.IsMouseButtonDown(raylib);
-        // A click shorter than a frame shows only as pressed-and-released; keep it as a press then a release.
-        bool tapped = !held && !_buttonsHeld[(int)button] && Raylib.IsMouseButtonPressed(raylib);
-        if (tapped)
-        {
-            InputSimulator.PressMouseButton(button);
-            InputSimulator.ReleaseMouseButton(button);
-            return;
-        }
-        if (held == _buttonsHeld[(int)button]) return;
-        _buttonsHeld[(int)button] = held;
-        if (held) InputSimulator.PressMouseButton(button);
-        else InputSimulator.ReleaseMouseButton(button);
-    }
+    // The level alone misses a click shorter than a frame; the edges Raylib collected between polls keep it.
+    static ButtonReading Read(RaylibMouseButton button) =>
+        new(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
 
     // Raylib lists the points down now; a finger's life (began, moved, ended) is told by comparing with last frame.
     void PollTouches(int height)
