@@ -8,14 +8,16 @@ namespace Platform.Hosting.Desktop;
 /// <summary>
 /// Reads Raylib's mouse, wheel, keys and touch points into the game's input at the start of each frame. Raylib
 /// counts y down from the top of the window; the game counts it up from the bottom, so positions flip here.
+/// On X11 the buttons come from the server's raw events where it has them, so no tap is lost.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     const int MaxTouches = 10;
 
     static readonly (KeyCode key, KeyboardKey raylib)[] s_keys = BuildKeyTable();
 
     readonly PolledMouse _mouse = new();
+    readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
     readonly bool[] _keysHeld = new bool[s_keys.Length];
     readonly int[] _fingers = new int[MaxTouches];
     readonly Vector2[] _fingerPositions = new Vector2[MaxTouches];
@@ -32,8 +34,15 @@ internal sealed class RaylibInput
     public void Poll()
     {
         int height = Raylib.GetScreenHeight();
-        _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height),
-            Read(RaylibMouseButton.Left), Read(RaylibMouseButton.Right), Read(RaylibMouseButton.Middle));
+        // Until the raw events have shown they reach us (a window drawn outside X would get none), Raylib's count.
+        var raw = _rawButtons;
+        raw?.Poll(windowTakesPresses: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        if (raw is { heard: true })
+            _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height),
+                raw.Read(Input.MouseButton.Left), raw.Read(Input.MouseButton.Right), raw.Read(Input.MouseButton.Middle));
+        else
+            _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height),
+                Read(RaylibMouseButton.Left), Read(RaylibMouseButton.Right), Read(RaylibMouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputSimulator.Scroll(wheel);
         for (int i = 0; i < s_keys.Length; i++)
@@ -48,7 +57,7 @@ internal sealed class RaylibInput
         InputSimulator.ApplyQueued();
     }
 
-    // The level alone misses a click shorter than a frame; the edges Raylib collected between polls keep it.
+    // Raylib's edges compare its state between frames, so they miss a press and release read in the same frame.
     static ButtonReading Read(RaylibMouseButton button) =>
         new(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
 
@@ -84,6 +93,8 @@ internal sealed class RaylibInput
             _fingerPositions[k] = _fingerPositions[_fingerCount];
         }
     }
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     int IndexOfFinger(int id) => Array.IndexOf(_fingers, id, 0, _fingerCount);
 

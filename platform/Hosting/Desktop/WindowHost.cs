@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     readonly QuitSequence _quit = new(QuitGraceSeconds);
     readonly RaylibDrawContext _context = new();
     readonly RaylibRenderBackend _backend;
+    readonly RaylibInput _input;
     int _appliedFrameRate;
     bool _captureThisFrame;
     Image? _lastFrame;
@@ -45,7 +46,8 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         loop.render = Render;
-        loop.pollInput = new RaylibInput().Poll;
+        _input = new RaylibInput();
+        loop.pollInput = _input.Poll;
     }
 
     public GameLoop loop { get; }
@@ -223,6 +225,7 @@ public sealed class WindowHost : IDisposable
             _lastFrame = null;
             // GPU objects go while the context that owns them still exists.
             _backend.Dispose();
+            _input.Dispose();
             if (_windowOpen) Raylib.CloseWindow();
             _windowOpen = false;
         }
