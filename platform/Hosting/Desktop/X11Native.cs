@@ -12,6 +12,7 @@ internal static unsafe partial class X11Native
     const string Xi = "libXi.so.6";
 
     public const int Success = 0;
+    public const int MappingNotify = 34;
     public const int GenericEvent = 35;
     public const int XIAllMasterDevices = 1;
     public const int XI_RawButtonPress = 15;

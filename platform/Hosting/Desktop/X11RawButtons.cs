@@ -16,17 +16,16 @@ internal sealed unsafe class X11RawButtons : IDisposable
     readonly nint _display;
     readonly int _opcode;
     // Raw events carry the physical button; the user's mapping (a left-handed mouse) is applied here.
-    readonly byte[] _mapping;
-    readonly int _mapped;
+    readonly byte[] _mapping = new byte[MaxButtons];
+    int _mapped;
     readonly RawButtonEdges _edges = new();
     bool _closed;
 
-    X11RawButtons(nint display, int opcode, byte[] mapping, int mapped)
+    X11RawButtons(nint display, int opcode)
     {
         _display = display;
         _opcode = opcode;
-        _mapping = mapping;
-        _mapped = mapped;
+        ReadMapping();
     }
 
     /// <summary>Whether any raw button event has come; until then the window's own edges are the ones to trust.</summary>
@@ -55,10 +54,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
                 XCloseDisplay(display);
                 return failure;
             }
-            var mapping = new byte[MaxButtons];
-            int mapped;
-            fixed (byte* map = mapping) mapped = XGetPointerMapping(display, map, MaxButtons);
-            reader = new X11RawButtons(display, opcode, mapping, mapped);
+            reader = new X11RawButtons(display, opcode);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -98,6 +94,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
         {
             XNextEvent(_display, evt);
             var cookie = (XGenericEventCookie*)evt;
+            // Every client hears of a changed mapping, asked for or not.
+            if (cookie->type == MappingNotify) ReadMapping();
             if (cookie->type != GenericEvent || cookie->extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
             try
@@ -110,6 +108,11 @@ internal sealed unsafe class X11RawButtons : IDisposable
                 XFreeEventData(_display, cookie);
             }
         }
+    }
+
+    void ReadMapping()
+    {
+        fixed (byte* map = _mapping) _mapped = XGetPointerMapping(_display, map, MaxButtons);
     }
 
     public ButtonReading Read(MouseButton button) => _edges.Read(button);
