@@ -34,15 +34,9 @@ internal sealed class RaylibInput : IDisposable
     public void Poll()
     {
         int height = Raylib.GetScreenHeight();
-        // Until the raw events have shown they reach us (a window drawn outside X would get none), Raylib's count.
-        var raw = _rawButtons;
-        raw?.Poll(windowTakesPresses: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
-        if (raw is { heard: true })
-            _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height),
-                raw.Read(Input.MouseButton.Left), raw.Read(Input.MouseButton.Right), raw.Read(Input.MouseButton.Middle));
-        else
-            _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height),
-                Read(RaylibMouseButton.Left), Read(RaylibMouseButton.Right), Read(RaylibMouseButton.Middle));
+        _rawButtons?.Poll(windowTakesPresses: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height), Read(Input.MouseButton.Left, RaylibMouseButton.Left),
+            Read(Input.MouseButton.Right, RaylibMouseButton.Right), Read(Input.MouseButton.Middle, RaylibMouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputSimulator.Scroll(wheel);
         for (int i = 0; i < s_keys.Length; i++)
@@ -57,8 +51,12 @@ internal sealed class RaylibInput : IDisposable
         InputSimulator.ApplyQueued();
     }
 
-    // Raylib's edges compare its state between frames, so they miss a press and release read in the same frame.
-    static ButtonReading Read(RaylibMouseButton button) =>
+    // Raylib's edges compare its state between frames, so they miss a press and release read in the same frame; the
+    // raw events take over once they have shown they reach us (a window drawn outside X would hear none).
+    ButtonReading Read(Input.MouseButton button, RaylibMouseButton raylib) =>
+        _rawButtons is { heard: true } raw ? raw.Read(button) : ReadRaylib(raylib);
+
+    static ButtonReading ReadRaylib(RaylibMouseButton button) =>
         new(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
 
     // Raylib lists the points down now; a finger's life (began, moved, ended) is told by comparing with last frame.

@@ -75,6 +75,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
         bits[0] = bits[1] = bits[2] = 0;
         foreach (int type in (ReadOnlySpan<int>)[XI_RawButtonPress, XI_RawButtonRelease])
             bits[type >> 3] |= (byte)(1 << (type & 7));
+        // Master devices only, so a press is heard once and not again for the physical device behind it.
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, maskLength = 3, mask = bits };
         if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != Success)
             return "the X server refused raw button events";
