@@ -32,6 +32,8 @@ public class PointerEventData : BaseEventData
     public SceneObject? pointerEnter;
     /// <summary>The object that took the press: the down handler, else the click handler under the pointer.</summary>
     public SceneObject? pointerPress;
+    /// <summary>The object that took the latest press, kept after the release so a quick second press can count up.</summary>
+    public SceneObject? lastPress;
     /// <summary>The object under the pointer when it went down, whether or not anything handled it.</summary>
     public SceneObject? rawPointerPress;
     public SceneObject? pointerDrag;

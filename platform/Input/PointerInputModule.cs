@@ -175,9 +175,9 @@ public class PointerInputModule : BaseInputModule
             var pressedObject = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.pointerDownHandler)
                 ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
             float now = Time.unscaledTime;
-            data.clickCount = pressedObject == data.pointerPress && now - data.clickTime < MultiClickTime ? data.clickCount + 1 : 1;
+            data.clickCount = pressedObject == data.lastPress && now - data.clickTime < MultiClickTime ? data.clickCount + 1 : 1;
             data.clickTime = now;
-            data.pointerPress = pressedObject;
+            data.pointerPress = data.lastPress = pressedObject;
             data.rawPointerPress = over;
             data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
         }

@@ -86,6 +86,8 @@ public partial class RoadsDemo : Component
     public void OnTileClicked(TileData tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
+        // Says that a click reached the map: a check in a real window leans on this line.
+        Log.Info($"Tile {tile.id} clicked", this);
         if (_current is null || tile == _heading || (_heading is null && tile == _current)) return;
         if (!graph.IsPathPossible(_current.pickupPoint, tile.pickupPoint))
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Input;
 using Raylib_cs;
-using PlatformMouseButton = Platform.Input.MouseButton;
 using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace Platform.Hosting.Desktop;
@@ -9,14 +8,16 @@ namespace Platform.Hosting.Desktop;
 /// <summary>
 /// Reads Raylib's mouse, wheel, keys and touch points into the game's input at the start of each frame. Raylib
 /// counts y down from the top of the window; the game counts it up from the bottom, so positions flip here.
+/// On X11 the buttons come from the server's raw events where it has them, so no tap is lost.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     const int MaxTouches = 10;
 
     static readonly (KeyCode key, KeyboardKey raylib)[] s_keys = BuildKeyTable();
 
-    readonly bool[] _buttonsHeld = new bool[3];
+    readonly PolledMouse _mouse = new();
+    readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
     readonly bool[] _keysHeld = new bool[s_keys.Length];
     readonly int[] _fingers = new int[MaxTouches];
     readonly Vector2[] _fingerPositions = new Vector2[MaxTouches];
@@ -26,7 +27,6 @@ internal sealed class RaylibInput
     // GLFW has no touch input: on a desktop Raylib's touch points only mirror the mouse, which would turn every
     // click into a finger. Real touches come only where Raylib reads a touch screen.
     static readonly bool s_hasTouch = OperatingSystem.IsAndroid();
-    Vector2 _mousePosition = new(float.NaN);
 
     /// <summary>Raylib's top-left pixel position as the game's bottom-left one.</summary>
     public static Vector2 ToScreen(Vector2 raylib, int screenHeight) => new(raylib.X, screenHeight - raylib.Y);
@@ -34,15 +34,9 @@ internal sealed class RaylibInput
     public void Poll()
     {
         int height = Raylib.GetScreenHeight();
-        var mouse = ToScreen(Raylib.GetMousePosition(), height);
-        if (mouse != _mousePosition)
-        {
-            InputSimulator.SetMousePosition(mouse);
-            _mousePosition = mouse;
-        }
-        PollButton(PlatformMouseButton.Left, RaylibMouseButton.Left);
-        PollButton(PlatformMouseButton.Right, RaylibMouseButton.Right);
-        PollButton(PlatformMouseButton.Middle, RaylibMouseButton.Middle);
+        _rawButtons?.Poll(windowTakesPresses: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        _mouse.Poll(ToScreen(Raylib.GetMousePosition(), height), Read(Input.MouseButton.Left, RaylibMouseButton.Left),
+            Read(Input.MouseButton.Right, RaylibMouseButton.Right), Read(Input.MouseButton.Middle, RaylibMouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputSimulator.Scroll(wheel);
         for (int i = 0; i < s_keys.Length; i++)
@@ -57,22 +51,13 @@ internal sealed class RaylibInput
         InputSimulator.ApplyQueued();
     }
 
-    void PollButton(PlatformMouseButton button, RaylibMouseButton raylib)
-    {
-        bool held = Raylib.IsMouseButtonDown(raylib);
-        // A click shorter than a frame shows only as pressed-and-released; keep it as a press then a release.
-        bool tapped = !held && !_buttonsHeld[(int)button] && Raylib.IsMouseButtonPressed(raylib);
-        if (tapped)
-        {
-            InputSimulator.PressMouseButton(button);
-            InputSimulator.ReleaseMouseButton(button);
-            return;
-        }
-        if (held == _buttonsHeld[(int)button]) return;
-        _buttonsHeld[(int)button] = held;
-        if (held) InputSimulator.PressMouseButton(button);
-        else InputSimulator.ReleaseMouseButton(button);
-    }
+    // Raylib's edges compare its state between frames, so they miss a press and release read in the same frame; the
+    // raw events take over once they have shown they reach us (a window drawn outside X would hear none).
+    ButtonReading Read(Input.MouseButton button, RaylibMouseButton raylib) =>
+        _rawButtons is { heard: true } raw ? raw.Read(button) : ReadRaylib(raylib);
+
+    static ButtonReading ReadRaylib(RaylibMouseButton button) =>
+        new(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), Raylib.IsMouseButtonReleased(button));
 
     // Raylib lists the points down now; a finger's life (began, moved, ended) is told by comparing with last frame.
     void PollTouches(int height)
@@ -106,6 +91,8 @@ internal sealed class RaylibInput
             _fingerPositions[k] = _fingerPositions[_fingerCount];
         }
     }
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     int IndexOfFinger(int id) => Array.IndexOf(_fingers, id, 0, _fingerCount);
 

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     readonly QuitSequence _quit = new(QuitGraceSeconds);
     readonly RaylibDrawContext _context = new();
     readonly RaylibRenderBackend _backend;
+    readonly RaylibInput _input;
     int _appliedFrameRate;
     bool _captureThisFrame;
     Image? _lastFrame;
@@ -47,7 +48,8 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         loop.render = Render;
-        loop.pollInput = new RaylibInput().Poll;
+        _input = new RaylibInput();
+        loop.pollInput = _input.Poll;
     }
 
     public GameLoop loop { get; }
@@ -230,6 +232,7 @@ public sealed class WindowHost : IDisposable
             _lastFrame = null;
             // GPU objects go while the context that owns them still exists.
             _backend.Dispose();
+            _input.Dispose();
             if (_windowOpen) Raylib.CloseWindow();
             _windowOpen = false;
         }

@@ -114,6 +114,34 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal(WithTouchExit(touch, expected), Presses());
     }
 
+    // Runs one frame per poll through the desktop poller's mouse feed; a poll with no edge reads the pointer away
+    // from the box, as when it moves on right after a tap.
+    void PollLeftButton(string polls)
+    {
+        var mouse = new PolledMouse();
+        var queue = new Queue<ButtonReading>(PollReadings.Parse(polls));
+        _game.loop.pollInput = () =>
+        {
+            var left = queue.Dequeue();
+            mouse.Poll(left.pressed || left.released ? _onBox : Nowhere, left, default, default);
+            InputSimulator.ApplyQueued();
+        };
+        while (queue.Count > 0) Frame();
+        _game.loop.pollInput = null;
+    }
+
+    [Theory]
+    [InlineData("Upr U U", 1)] // a tap that fell between two polls
+    [InlineData("Dp Drp Ur U U", 2)] // a fast double tap: the second tap began before the poll saw the first end
+    public void PressesAndReleasesBetweenPollsEachClickOnceAndNeverDrag(string polls, int clicks)
+    {
+        PollLeftButton(polls);
+
+        string[] expected = [.. Enumerable.Repeat<string[]>(["Down Parent", "Up Parent", "Click Parent"], clicks).SelectMany(e => e), "Exit Parent"];
+        Assert.Equal(expected, Presses());
+        Assert.Equal(clicks, _parent.last!.clickCount);
+    }
+
     [Fact]
     public void AReleaseAwayFromThePressedObjectSendsUpAndExitButNoClick()
     {
