@@ -154,6 +154,9 @@ public partial class ObjectSerializer : Component
 
     async Task Write(byte[] bytes, Task previous, CancellationToken token)
     {
+        // A save stays pending at least until the main thread's next drain, however fast the disk: a request in the
+        // same frame is always refused for it, never let through because the writes happened to finish first.
+        await Task.Yield();
         // Cancelled writes of the save before still own their temporary files; let them end first (that save
         // reports its own outcome).
         await Task.WhenAny(previous);
