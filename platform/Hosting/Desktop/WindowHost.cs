@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Platform.Hosting.Desktop;
 
 /// <summary>
-/// Runs the game loop in a resizable Raylib window: frame time from the window's clock, the 3D world and then the
+/// Runs the game loop in a resizable Raylib window, opened at the wanted size or shrunk to fit the monitor: frame time from the window's clock, the 3D world and then the
 /// loop's 2D renderers drawn each frame (or, once start-up has failed, the reason), minimise and restore as pause,
 /// focus as focus, the close button as quit.
 /// The only code that calls Raylib, so its native library loads only when a window is wanted.
@@ -208,13 +208,29 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("Could not open a window: no display is set (DISPLAY and WAYLAND_DISPLAY are empty).");
         // Raylib's own chatter stays out of the console; its warnings and errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib names the monitor only once a window exists, so the window opens hidden and shows once it fits.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(_window.width, _window.height, _window.title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window: no display or graphics driver is available.");
         _windowOpen = true;
+        FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is a game key, not a way out; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    // The wanted size is for a tall screen; on a shorter one the window shrinks at its aspect and is centred again.
+    void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowSize.Fit(_window.width, _window.height, monitorWidth, monitorHeight);
+        if (width == _window.width && height == _window.height) return;
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
     }
 
     /// <summary>Ends the game loop (every scene and asset destroyed), then closes the window.</summary>

@@ -8,7 +8,10 @@ public sealed record WindowOptions
 
     public required string title { get; init; }
 
-    /// <summary>Initial size in screen pixels; phone-like portrait by default. The window can be resized.</summary>
+    /// <summary>
+    /// Wanted size in screen pixels; phone-like portrait by default. On a monitor where it would take more than
+    /// <see cref="WindowSize.MaxScreenShare"/> of the height it opens smaller at the same aspect. The window can be resized.
+    /// </summary>
     public int width { get; init; } = DefaultWidth;
 
     public int height { get; init; } = DefaultHeight;
