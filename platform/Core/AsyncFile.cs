@@ -30,6 +30,16 @@ public static class AsyncFile
 
     public static bool Exists(string path) => File.Exists(path);
 
+    /// <summary>True when a file or a folder already has this name, so nothing new can be moved there.</summary>
+    public static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
+
+    /// <summary>
+    /// The files directly in <paramref name="folder"/> whose names match <paramref name="pattern"/> ("*" and "?"),
+    /// taken at once so the caller may remove them while it walks; none when the folder is missing.
+    /// </summary>
+    public static string[] FilesIn(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
+
     /// <summary>Renames <paramref name="from"/> to <paramref name="to"/>, replacing <paramref name="to"/> when asked.</summary>
     public static void Move(string from, string to, bool overwrite = false) => File.Move(from, to, overwrite);
 

@@ -33,8 +33,10 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
         this.options = options;
         if (realtime is null)
         {
+#pragma warning disable RS0030 // The loop's real-time clock, which the rest of the code reads through Time.
             var clock = Stopwatch.StartNew();
             realtime = () => clock.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
         }
         _realtime = realtime;
         // First, so a folder that can't be used leaves no half-made loop behind.

@@ -13,8 +13,12 @@ namespace Platform.Core;
 public static class Log
 {
     static readonly object s_lock = new();
+#pragma warning disable RS0030 // The log is one of the platform's clocks: lines carry the machine's time, and repeats
+    // are timed on a monotonic clock while no game loop runs.
     static readonly long s_started = Stopwatch.GetTimestamp();
     static readonly Func<double> s_monotonic = () => Stopwatch.GetElapsedTime(s_started).TotalSeconds;
+    static DateTime machineTime => DateTime.Now;
+#pragma warning restore RS0030
     static readonly LogRepeatFilter s_repeats = new();
     static readonly List<LogRepeatSummary> s_summaries = new();
     static LogFile? s_file;
@@ -80,7 +84,7 @@ public static class Log
 
     static void Write(LogLevel level, string? message, PlatformObject? context, Exception? exception, bool forceConsole = false)
     {
-        var entry = new LogEntry(DateTime.Now, level, message ?? "", ContextName(context), exception);
+        var entry = new LogEntry(machineTime, level, message ?? "", ContextName(context), exception);
         lock (s_lock)
         {
             var admitted = s_repeats.Admit(entry.level, entry.message, entry.contextName, s_clock(), s_summaries) || forceConsole;
@@ -113,7 +117,7 @@ public static class Log
     static void FlushRepeats()
     {
         s_repeats.Flush(s_clock(), s_summaries);
-        WriteSummaries(DateTime.Now);
+        WriteSummaries(machineTime);
     }
 
     static string? ContextName(PlatformObject? context)
@@ -216,7 +220,7 @@ public static class Log
                     // A listener that fails on every line is held to the same repeat limit as the lines.
                     var note = $"A log listener failed: {e}";
                     var admitted = s_repeats.Admit(LogLevel.Exception, note, null, s_clock(), s_summaries);
-                    WriteSummaries(DateTime.Now);
+                    WriteSummaries(machineTime);
                     if (admitted)
                         WriteLine(note, LogLevel.Exception);
                 }

@@ -72,7 +72,9 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Run(int? maxFrames)
     {
-        // The grace for pending work (a save on disk) is real time: simulated frames outrun any file write.
+        // The grace for pending work (a save on disk) is real time: simulated frames outrun any file write. The host
+        // owns the main thread between frames, so its clock and its pause while the disk catches up are its own.
+#pragma warning disable RS0030
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (maxFrames is null || framesRun < maxFrames)
         {
@@ -88,6 +90,7 @@ public sealed class HeadlessHost : IDisposable
             Thread.Sleep(1);
             RunFrame();
         }
+#pragma warning restore RS0030
     }
 
     public void Dispose() => loop.Dispose();

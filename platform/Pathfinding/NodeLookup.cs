@@ -92,7 +92,7 @@ internal sealed class NodeLookup
             // Every point of ring r lies at least (r - 1) cells away across x or z.
             if (best is not null && ring > 0)
             {
-                Int128 reach = (Int128)((ring - 1) * _cellSize);
+                var reach = (Int128)((ring - 1) * _cellSize);
                 if (reach * reach > bestDistance) break;
             }
             for (long z = cz - ring; z <= cz + ring; z++)

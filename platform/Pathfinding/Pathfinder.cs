@@ -230,6 +230,8 @@ public sealed class Pathfinder : Component, IWorkItemContext
     public bool Drain(TimeSpan timeout)
     {
         RequireMainThread(nameof(Drain));
+        // A limit on waiting for worker threads is real time by nature: no game clock moves while this waits.
+#pragma warning disable RS0030
         long deadline = timeout == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         while (true)
         {
@@ -260,6 +262,7 @@ public sealed class Pathfinder : Component, IWorkItemContext
                 if (_workItems.Count == 0 && _queue.Count == 0) Monitor.Wait(_lock, (int)Math.Min(left, int.MaxValue));
             }
         }
+#pragma warning restore RS0030
     }
 
     /// <summary>Under the lock: nothing queued, nothing being computed.</summary>

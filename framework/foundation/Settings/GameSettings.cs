@@ -165,7 +165,9 @@ public partial class GameSettings : DataAsset
 
         string? answer = null;
         if (request.IsFaulted) Log.Exception(request.Exception!.InnerException ?? request.Exception, this);
+#pragma warning disable RS0030 // The request has completed: its result is read, never waited for.
         else if (request.IsCompletedSuccessfully) answer = request.Result;
+#pragma warning restore RS0030
 
         if (answer is null)
             _gdprApplicable = IsGDPRCountry(lookup.deviceRegion);

@@ -8,7 +8,10 @@ public class SceneReference
 {
     const string SceneFileSuffix = ".scene.json";
 
+    // Content writes this key, so the field keeps the name.
+#pragma warning disable IDE1006
     [Serialized] string m_ScenePath = "";
+#pragma warning restore IDE1006
 
     public SceneReference() { }
 

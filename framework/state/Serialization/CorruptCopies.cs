@@ -20,7 +20,7 @@ internal static class CorruptCopies
     {
         var stem = path + Marker + utcNow.ToString(StampFormat, CultureInfo.InvariantCulture);
         var aside = stem;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        for (int n = 2; AsyncFile.IsTaken(aside); n++)
             aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         AsyncFile.Move(path, aside);
         Trim(path, keep);
@@ -32,13 +32,13 @@ internal static class CorruptCopies
         var folder = Path.GetDirectoryName(path)!;
         var prefix = Path.GetFileName(path) + Marker;
         var ours = new List<(string file, string stamp, int n)>();
-        foreach (var file in Directory.EnumerateFiles(folder, prefix + "*"))
+        foreach (var file in AsyncFile.FilesIn(folder, prefix + "*"))
             if (TryParse(Path.GetFileName(file)[prefix.Length..], out var stamp, out var n)) ours.Add((file, stamp, n));
         // The stamp sorts as text; the counter after it as a number (so "-10" comes after "-9").
         ours.Sort((a, b) => a.stamp != b.stamp ? string.CompareOrdinal(a.stamp, b.stamp) : a.n.CompareTo(b.n));
         for (int i = 0; i < ours.Count - keep; i++)
         {
-            try { File.Delete(ours[i].file); }
+            try { AsyncFile.Delete(ours[i].file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Could not remove the old set-aside copy {ours[i].file}: {e.Message}");

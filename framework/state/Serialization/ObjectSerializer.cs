@@ -187,10 +187,9 @@ public partial class ObjectSerializer : Component
     void ClearTemporaryFiles()
     {
         var folder = Path.GetDirectoryName(filePath)!;
-        if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(filePath) + "*.tmp-*"))
+        foreach (var file in AsyncFile.FilesIn(folder, Path.GetFileName(filePath) + "*.tmp-*"))
         {
-            try { File.Delete(file); }
+            try { AsyncFile.Delete(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Could not remove the stale file {file}: {e.Message}", this);

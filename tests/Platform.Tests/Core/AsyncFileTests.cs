@@ -61,4 +61,32 @@ public sealed class AsyncFileTests : IDisposable
         AsyncFile.Delete(path);
         AsyncFile.Delete(_folder.Combine("missing", "save.json"));
     }
+
+    [Theory]
+    [InlineData("save.json", true)]
+    [InlineData("saves", true)]
+    [InlineData("free.json", false)]
+    public void IsTakenByAFileOrAFolder(string name, bool taken)
+    {
+        File.WriteAllText(_folder.Combine("save.json"), "x");
+        Directory.CreateDirectory(_folder.Combine("saves"));
+
+        Assert.Equal(taken, AsyncFile.IsTaken(_folder.Combine(name)));
+    }
+
+    [Fact]
+    public void FilesInMatchesNamesDirectlyInTheFolderAndMayRemoveThemMeanwhile()
+    {
+        foreach (var name in new[] { "save.json.tmp-1", "save.json.tmp-2", "other.json.tmp-1" })
+            File.WriteAllText(_folder.Combine(name), "x");
+        Directory.CreateDirectory(_folder.Combine("sub"));
+        File.WriteAllText(_folder.Combine("sub", "save.json.tmp-3"), "x");
+
+        var found = AsyncFile.FilesIn(_folder.path, "save.json*.tmp-*");
+        foreach (var file in found) AsyncFile.Delete(file);
+
+        Assert.Equal(new[] { "save.json.tmp-1", "save.json.tmp-2" }, found.Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "other.json.tmp-1" }, _folder.FileNames());
+        Assert.Empty(AsyncFile.FilesIn(_folder.Combine("missing"), "*"));
+    }
 }

@@ -5,7 +5,10 @@ using Platform.Tests.Scenes;
 
 namespace Platform.Tests.Input;
 
+// Inside the namespace, so the alias wins over the namespace Platform.Tests.Input of the same name.
+#pragma warning disable IDE0065
 using Input = Platform.Input.Input;
+#pragma warning restore IDE0065
 
 public sealed class InputStateTests : IDisposable
 {
