@@ -21,6 +21,10 @@ public abstract class ScalableAttribute<T>
     [Serialized, CarriesRange] T _baseValue;
     [Serialized, CarriesRange(signOnly: true)] double _scaleStep;
     [Serialized] Modifier[] _modifiers = [];
+    // Producers and walk timers read the same level every slice, and the power is the cost. Content, clones and
+    // remote values write the fields above directly, so the memo is checked against them on every read rather than
+    // cleared by whoever writes. Modifiers come after scaling and are applied fresh: their values move at run time.
+    ScaledValueMemo _lastScaled;
 
     protected ScalableAttribute(T baseValue, double scaleStep, ScalingType scalingType)
     {
@@ -80,5 +84,12 @@ public abstract class ScalableAttribute<T>
 
     Modifier[] modifiers => _modifiers ?? throw new InvalidOperationException($"{GetType().Name} has no modifier array.");
 
-    double ScaledAt(int level) => GetScaledDouble(GetScaleAtLevel(level, _scaleStep, _scalingType));
+    double ScaledAt(int level)
+    {
+        double b = ToDouble(_baseValue);
+        if (_lastScaled.Matches(level, b, _scaleStep, (int)_scalingType)) return _lastScaled.value;
+        double scaled = GetScaledDouble(GetScaleAtLevel(level, _scaleStep, _scalingType));
+        _lastScaled = new ScaledValueMemo(level, b, _scaleStep, (int)_scalingType, scaled);
+        return scaled;
+    }
 }

@@ -198,6 +198,9 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     {
         if (_productionReady) return;
         _productionReady = true;
+        // The carrier goes first. One with nowhere to walk from arrives at once, so then the beginning is heard
+        // before the readiness; the pile is set to the stored amount, not moved, so it reads the same either way.
+        SendFirstCarrier();
         initialEvents.onProductionReady.Invoke();
         events.onOverproduction.Invoke(Producer.hasStorageFull);
         if (_outputPile.IsAlive()) _outputPile.ChangeCounter((double)Producer.storedAmount, resource?.pileSpawner, outputPileVariantSize);
@@ -206,8 +209,6 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
             Producer.onInputChanged -= BeginProductionIfEnergyInput;
             _listeningForEnergyInput = false;
         }
-        // Last: a carrier with nowhere to walk from arrives at once, and the beginning follows the readiness.
-        SendFirstCarrier();
     }
 
     void SendFirstCarrier()

@@ -290,6 +290,22 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void ScaledValuesReadBeforeTheFetchFollowTheFieldsItWrites()
+    {
+        WriteRemote($$"""{ "{{MillKey}}": { "_power": { "_scaleStep": 2 }, "_storage": { "_baseValue": 20, "_scalingType": 1 } } }""");
+        WriteMill(doubled: false);
+        _game.LoadContent();
+        var mill = _game.loop.assets.Get<Mill>("Mill");
+        Assert.Equal((0.5, 8L), (mill.power.GetValue(3), mill.storage.GetValue(3)));
+
+        Fetch();
+
+        // Power 0.5 x 2², storage 20 + 2 x 1.
+        Assert.Equal((2.0, 22L), (mill.power.GetValue(3), mill.storage.GetValue(3)));
+        Assert.Empty(_game.Logged(LogLevel.Error));
+    }
+
+    [Fact]
     public void AssetReferencesAreReadAsNameAndIdentifierAndAnUnknownOneKeepsTheValue()
     {
         const string WheatId = "2f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b", CornId = "3f8e4c2a9b7d4e1f8a6c3b5d7e9f1a2b";

@@ -67,6 +67,30 @@ public sealed class ProductionStartTests
         Assert.Single(world.carriers);
     }
 
+    // The carrier is sent before the readiness is announced; one with nowhere to walk from begins production at
+    // once, so its beginning is heard before the readiness.
+    [Theory]
+    [InlineData(true, new[] { "preproduction", "carrier", "ready", "overproduction False" })]
+    [InlineData(false, new[] { "preproduction", "carrier", "begin", "ready", "overproduction False" })]
+    public void TheFirstCarrierIsSentBeforeTheReadinessIsAnnounced(bool fromWarehouse, string[] expected)
+    {
+        using var world = new ProductionWorld();
+        if (fromWarehouse) world.Depot(world.Tile(3, 1), readOnly: false);
+        var building = world.Place(world.Tile(1, 1), withWorker: false);
+        var steps = new List<string>();
+        world.Get<Kestrune.Common.SceneObjectSpawnerEvent>("CarrierSpawn").RegisterListener((_, _) => steps.Add("carrier"));
+        building.initialEvents.onPreproduction.AddListener(() => steps.Add("preproduction"));
+        building.initialEvents.onProductionReady.AddListener(() => steps.Add("ready"));
+        building.initialEvents.onProductionBegin.AddListener(() => steps.Add("begin"));
+        building.events.onOverproduction.AddListener(full => steps.Add($"overproduction {full}"));
+
+        world.RunFrames(StartFrames);
+
+        // What follows is the producer's own idling.
+        Assert.Equal(expected, steps.Take(expected.Length));
+        Assert.Single(world.carriers);
+    }
+
     [Fact]
     public void WithoutATargetOrATownHallProductionBeginsAtOnce()
     {
