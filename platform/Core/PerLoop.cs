@@ -33,7 +33,10 @@ public sealed class PerLoop<T>
         set => Claim(GameLoop.Require(), value);
     }
 
-    /// <summary>The running loop's value, or the type's default when no loop runs: for readers that may come early or late.</summary>
+    /// <summary>
+    /// The running loop's value, or the type's default when no loop runs: for readers that may come before the
+    /// first loop or after the last.
+    /// </summary>
     public T? valueOrDefault => GameLoop.current is null ? default : value;
 
     void Claim(GameLoop loop, T value)
