@@ -95,6 +95,9 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
 
     public bool isDisposed { get; private set; }
 
+    /// <summary>Raised once the loop is disposed and no longer current; its per-loop values drop here.</summary>
+    internal event Action? ended;
+
     /// <summary>Loads the data assets of the content folder (two phases: fill all, then enable all) and its string tables.</summary>
     public ContentErrors LoadContent(bool logEach = true)
     {
@@ -181,9 +184,10 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
             world.Clear();
-            ShaderGlobals.Clear();
             isDisposed = true;
             s_current = null;
+            ended?.Invoke();
+            ended = null;
             Log.Shutdown();
         }
     }

@@ -9,7 +9,7 @@ namespace Platform.Input;
 /// </summary>
 public class EventSystem : Component
 {
-    static readonly PerLoop<List<EventSystem>> s_systems = new();
+    static readonly PerLoop<List<EventSystem>> s_systems = new(() => []);
 
     readonly List<BaseInputModule> _modules = [];
     SceneObject? _selected;
@@ -21,12 +21,7 @@ public class EventSystem : Component
 
     public static EventSystem? current
     {
-        get
-        {
-            if (GameLoop.current is null) return null;
-            var systems = s_systems.value;
-            return systems.Count > 0 ? systems[0] : null;
-        }
+        get => s_systems.valueOrDefault is { Count: > 0 } systems ? systems[0] : null;
         set
         {
             var systems = s_systems.value;

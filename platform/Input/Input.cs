@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 
 namespace Platform.Input;
 
@@ -8,7 +9,7 @@ namespace Platform.Input;
 /// </summary>
 public static class Input
 {
-    static readonly PerLoop<InputState> s_state = new();
+    static readonly PerLoop<InputState> s_state = new(() => new());
 
     /// <summary>The running loop's input; a new loop starts with nothing pressed.</summary>
     public static InputState state => s_state.value;

@@ -19,8 +19,7 @@ public sealed class TouchCamera : Component
     const float FallbackDragThreshold = 5f;
 
     // The hook belongs to one game loop, so a stale one from a finished loop never answers for a new one.
-    static GameLoop? s_hookLoop;
-    static Func<int, bool>? s_isPointerOnUI;
+    static readonly PerLoop<Func<int, bool>?> s_isPointerOnUI = new(() => null);
 
     /// <summary>Lower corner (x, z) of the ground the look-at point may reach; applied by <see cref="Recompute"/>.</summary>
     public Vector2 groundMin;
@@ -69,12 +68,8 @@ public sealed class TouchCamera : Component
     /// </summary>
     public static Func<int, bool>? isPointerOnUI
     {
-        get => ReferenceEquals(s_hookLoop, GameLoop.current) ? s_isPointerOnUI : null;
-        set
-        {
-            s_hookLoop = GameLoop.current;
-            s_isPointerOnUI = value;
-        }
+        get => s_isPointerOnUI.valueOrDefault;
+        set => s_isPointerOnUI.value = value;
     }
 
     /// <summary>The ground point looked at; a new value is pulled into the rectangle.</summary>

@@ -6,7 +6,7 @@ namespace Platform.Input;
 /// <summary>The UI raycasters of the running game loop; a new loop starts with none.</summary>
 public static class UIRaycasters
 {
-    static readonly PerLoop<List<IUIRaycaster>> s_list = new();
+    static readonly PerLoop<List<IUIRaycaster>> s_list = new(() => []);
 
     public static int count => s_list.value.Count;
 

@@ -17,9 +17,8 @@ namespace Platform.Pathfinding;
 public sealed class Pathfinder : Component, IWorkItemContext
 {
     static readonly SendOrPostCallback s_return = static state => ((Path)state!).Return();
-    // Enabled instances in enable order, for the loop they belong to; the newest answers as the active one.
-    static readonly List<Pathfinder> s_enabled = [];
-    static GameLoop? s_enabledLoop;
+    // Enabled instances in enable order; the newest answers as the active one.
+    static readonly PerLoop<List<Pathfinder>> s_enabled = new(() => []);
 
     [ThreadStatic] static Path? t_computing;
 
@@ -46,9 +45,9 @@ public sealed class Pathfinder : Component, IWorkItemContext
     {
         get
         {
-            if (!ReferenceEquals(s_enabledLoop, GameLoop.current)) return null;
-            for (int i = s_enabled.Count - 1; i >= 0; i--)
-                if (s_enabled[i].isActiveAndEnabled) return s_enabled[i];
+            if (s_enabled.valueOrDefault is not { } enabled) return null;
+            for (int i = enabled.Count - 1; i >= 0; i--)
+                if (enabled[i].isActiveAndEnabled) return enabled[i];
             return null;
         }
     }
@@ -59,19 +58,14 @@ public sealed class Pathfinder : Component, IWorkItemContext
 
     protected override void OnEnable()
     {
-        // A previous loop's leftovers never answer in this one.
-        if (!ReferenceEquals(s_enabledLoop, GameLoop.current))
-        {
-            s_enabled.Clear();
-            s_enabledLoop = GameLoop.current;
-        }
-        s_enabled.Remove(this);
-        s_enabled.Add(this);
+        var enabled = s_enabled.value;
+        enabled.Remove(this);
+        enabled.Add(this);
     }
 
     protected override void OnDisable()
     {
-        s_enabled.Remove(this);
+        s_enabled.value.Remove(this);
         StopWorkers();
     }
 

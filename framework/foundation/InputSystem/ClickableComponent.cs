@@ -21,10 +21,9 @@ public abstract class ClickableComponent : ComponentInvoker,
     const float FallbackDpi = 72f;
 
     // Shared by every clickable of the running loop; a new loop starts idle.
-    static GameLoop? s_loop;
-    static int s_currentPointerId = -1;
-    static int s_longClickPointerId = -1;
-    static LongClickState s_longClickState;
+    static readonly PerLoop<int> s_currentPointerId = new(() => -1);
+    static readonly PerLoop<int> s_longClickPointerId = new(() => -1);
+    static readonly PerLoop<LongClickState> s_longClickState = new(() => LongClickState.NONE);
 
     [Serialized] bool _interactable = true;
     bool _hasInput;
@@ -46,20 +45,20 @@ public abstract class ClickableComponent : ComponentInvoker,
 
     static int _currentPointerId
     {
-        get { Fresh(); return s_currentPointerId; }
-        set { Fresh(); s_currentPointerId = value; }
+        get => s_currentPointerId.value;
+        set => s_currentPointerId.value = value;
     }
 
     static int _longClickPointerId
     {
-        get { Fresh(); return s_longClickPointerId; }
-        set { Fresh(); s_longClickPointerId = value; }
+        get => s_longClickPointerId.value;
+        set => s_longClickPointerId.value = value;
     }
 
     static LongClickState _longClickState
     {
-        get { Fresh(); return s_longClickState; }
-        set { Fresh(); s_longClickState = value; }
+        get => s_longClickState.value;
+        set => s_longClickState.value = value;
     }
 
     public bool interactable
@@ -292,15 +291,5 @@ public abstract class ClickableComponent : ComponentInvoker,
             else InputModule.onInputEnd -= _onEnd!;
             _listeningEnd = end;
         }
-    }
-
-    static void Fresh()
-    {
-        var loop = GameLoop.current;
-        if (ReferenceEquals(loop, s_loop)) return;
-        s_loop = loop;
-        s_currentPointerId = -1;
-        s_longClickPointerId = -1;
-        s_longClickState = LongClickState.NONE;
     }
 }

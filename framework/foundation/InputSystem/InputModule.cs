@@ -16,12 +16,11 @@ namespace Kestrune.Common.InputSystem;
 public class InputModule : PointerInputModule
 {
     // The static events belong to one game loop: a new loop (a test, a restart) starts with no subscribers.
-    static GameLoop? s_loop;
-    static Action<int>? s_onInputStart;
-    static Action<int>? s_onInput;
-    static Action<int, bool>? s_onInputEnd;
-    static Action<DeviceOrientation>? s_onOrientationChange;
-    static Action? s_onBackPressed;
+    static readonly PerLoop<Action<int>?> s_onInputStart = new(() => null);
+    static readonly PerLoop<Action<int>?> s_onInput = new(() => null);
+    static readonly PerLoop<Action<int, bool>?> s_onInputEnd = new(() => null);
+    static readonly PerLoop<Action<DeviceOrientation>?> s_onOrientationChange = new(() => null);
+    static readonly PerLoop<Action?> s_onBackPressed = new(() => null);
 
     [Serialized] SceneEvent<PointerEventData> _onUIPointerDown = new();
     [Serialized] SceneEvent _onBackPressed = new();
@@ -34,23 +33,23 @@ public class InputModule : PointerInputModule
     bool _building;
 
     /// <summary>A pointer went down.</summary>
-    public static event Action<int> onInputStart { add { Fresh(); s_onInputStart += value; } remove { Fresh(); s_onInputStart -= value; } }
+    public static event Action<int> onInputStart { add => s_onInputStart.value += value; remove => s_onInputStart.value -= value; }
 
     /// <summary>A pointer moved (touch) or is held (mouse).</summary>
-    public static event Action<int> onInput { add { Fresh(); s_onInput += value; } remove { Fresh(); s_onInput -= value; } }
+    public static event Action<int> onInput { add => s_onInput.value += value; remove => s_onInput.value -= value; }
 
     /// <summary>A pointer went up, or was cancelled (the flag).</summary>
-    public static event Action<int, bool> onInputEnd { add { Fresh(); s_onInputEnd += value; } remove { Fresh(); s_onInputEnd -= value; } }
+    public static event Action<int, bool> onInputEnd { add => s_onInputEnd.value += value; remove => s_onInputEnd.value -= value; }
 
     /// <summary>The device turned to a landscape orientation.</summary>
     public static event Action<DeviceOrientation> onOrientationChange
     {
-        add { Fresh(); s_onOrientationChange += value; }
-        remove { Fresh(); s_onOrientationChange -= value; }
+        add => s_onOrientationChange.value += value;
+        remove => s_onOrientationChange.value -= value;
     }
 
     /// <summary>The back button (Escape, or "q") was pressed.</summary>
-    public static event Action onBackPressed { add { Fresh(); s_onBackPressed += value; } remove { Fresh(); s_onBackPressed -= value; } }
+    public static event Action onBackPressed { add => s_onBackPressed.value += value; remove => s_onBackPressed.value -= value; }
 
     /// <summary>The current event system's module; anything but an input module there is misuse.</summary>
     public static InputModule instance
@@ -250,7 +249,6 @@ public class InputModule : PointerInputModule
     public override void Process()
     {
         base.Process();
-        Fresh();
         int count = Input.touchCount;
         if (count > 0)
         {
@@ -262,13 +260,13 @@ public class InputModule : PointerInputModule
                     switch (touch.phase)
                     {
                         case TouchPhase.Ended or TouchPhase.Canceled:
-                            s_onInputEnd?.Invoke(touch.fingerId, touch.phase == TouchPhase.Canceled);
+                            s_onInputEnd.value?.Invoke(touch.fingerId, touch.phase == TouchPhase.Canceled);
                             break;
                         case TouchPhase.Began:
-                            s_onInputStart?.Invoke(touch.fingerId);
+                            s_onInputStart.value?.Invoke(touch.fingerId);
                             break;
                         case TouchPhase.Moved:
-                            s_onInput?.Invoke(touch.fingerId);
+                            s_onInput.value?.Invoke(touch.fingerId);
                             break;
                     }
                 }
@@ -283,16 +281,16 @@ public class InputModule : PointerInputModule
             const int mouse = PointerEventData.LeftMouseId;
             try
             {
-                if (Input.GetMouseButtonDown(MouseButton.Left)) s_onInputStart?.Invoke(mouse);
-                else if (Input.GetMouseButton(MouseButton.Left)) s_onInput?.Invoke(mouse);
-                else if (Input.GetMouseButtonUp(MouseButton.Left)) s_onInputEnd?.Invoke(mouse, false);
+                if (Input.GetMouseButtonDown(MouseButton.Left)) s_onInputStart.value?.Invoke(mouse);
+                else if (Input.GetMouseButton(MouseButton.Left)) s_onInput.value?.Invoke(mouse);
+                else if (Input.GetMouseButtonUp(MouseButton.Left)) s_onInputEnd.value?.Invoke(mouse, false);
             }
             catch (Exception e)
             {
                 Log.Exception(e, this);
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Q)) s_onBackPressed?.Invoke();
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Q)) s_onBackPressed.value?.Invoke();
         CheckOrientation();
     }
 
@@ -301,18 +299,6 @@ public class InputModule : PointerInputModule
         var current = ReadDeviceOrientation();
         if (current == _orientation || current is not (DeviceOrientation.LandscapeLeft or DeviceOrientation.LandscapeRight)) return;
         _orientation = current;
-        s_onOrientationChange?.Invoke(current);
-    }
-
-    static void Fresh()
-    {
-        var loop = GameLoop.current;
-        if (ReferenceEquals(loop, s_loop)) return;
-        s_loop = loop;
-        s_onInputStart = null;
-        s_onInput = null;
-        s_onInputEnd = null;
-        s_onOrientationChange = null;
-        s_onBackPressed = null;
+        s_onOrientationChange.value?.Invoke(current);
     }
 }

@@ -8,11 +8,10 @@ namespace Velmora.UI;
 /// </summary>
 public static class RichTextInitializer
 {
-    static RichTextResourcesAPI? s_api;
-    static GameLoop? s_loop;
+    static readonly PerLoop<RichTextResourcesAPI?> s_api = new(() => null);
 
     /// <summary>The running game's registry; null before <see cref="RegisterAPI"/> ran in this game loop.</summary>
-    public static RichTextResourcesAPI? api => s_loop is { isDisposed: false } loop && ReferenceEquals(loop, GameLoop.current) ? s_api : null;
+    public static RichTextResourcesAPI? api => s_api.valueOrDefault;
 
     /// <summary>Installs the registry and registers the text resources now.</summary>
     public static void InitializeRuntime()
@@ -24,8 +23,8 @@ public static class RichTextInitializer
     public static RichTextResourcesAPI RegisterAPI()
     {
         var loop = GameLoop.current ?? throw new InvalidOperationException("Rich text resources need a running game loop.");
-        s_loop = loop;
-        s_api = new RichTextResourcesAPI(loop.assets);
-        return s_api;
+        var api = new RichTextResourcesAPI(loop.assets);
+        s_api.value = api;
+        return api;
     }
 }

@@ -19,8 +19,7 @@ namespace Velmora.World;
 public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
 {
     // The selection belongs to the running game loop (shared by its scenes); a new loop starts with none.
-    static GameLoop? s_loop;
-    static SceneObject? s_selectedTile;
+    static readonly PerLoop<SceneObject?> s_selectedTile = new(() => null);
 
     [Serialized] Camera? _camera = null;
     // Click event that will trigger tile selection.
@@ -43,16 +42,8 @@ public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
     /// <summary>The selected tile view's object, or none; reads as none once that view is destroyed.</summary>
     public static SceneObject? selectedTile
     {
-        get
-        {
-            Fresh();
-            return s_selectedTile.IsAlive() ? s_selectedTile : null;
-        }
-        private set
-        {
-            Fresh();
-            s_selectedTile = value;
-        }
+        get => s_selectedTile.valueOrDefault is { } tile && tile.IsAlive() ? tile : null;
+        private set => s_selectedTile.value = value;
     }
 
     public MapView mapView => _mapView ?? throw new InvalidOperationException($"Map input handler {name} has no map view");
@@ -165,13 +156,5 @@ public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
         _deselectData.Reset();
         ExecuteEvents.ExecuteHierarchy(selected, _deselectData, ExecuteEvents.deselectHandler);
         selectedTile = null;
-    }
-
-    static void Fresh()
-    {
-        var loop = GameLoop.current;
-        if (ReferenceEquals(loop, s_loop)) return;
-        s_loop = loop;
-        s_selectedTile = null;
     }
 }

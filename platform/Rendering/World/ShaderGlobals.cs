@@ -1,36 +1,35 @@
 using System.Numerics;
+using Platform.Core;
 
 namespace Platform.Rendering;
 
 /// <summary>
-/// Values every shader can read by name, like the fog mask and its scale-offset. Process-wide, as the backend is;
-/// a new game loop starts with none.
+/// Values every shader can read by name, like the fog mask and its scale-offset. They belong to the running game
+/// loop, as the world they shade does; a new loop starts with none, and with no loop running none is set.
 /// </summary>
 public static class ShaderGlobals
 {
-    static readonly Dictionary<string, Texture> s_textures = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Vector4> s_vectors = new(StringComparer.Ordinal);
+    static readonly PerLoop<Dictionary<string, Texture>> s_textures = new(() => new(StringComparer.Ordinal));
+    static readonly PerLoop<Dictionary<string, Vector4>> s_vectors = new(() => new(StringComparer.Ordinal));
 
     public static void SetTexture(string name, Texture? texture)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (texture is null) s_textures.Remove(name);
-        else s_textures[name] = texture;
+        if (texture is null) s_textures.valueOrDefault?.Remove(name);
+        else s_textures.value[name] = texture;
     }
 
-    public static Texture? GetTexture(string name) => s_textures.GetValueOrDefault(name);
+    public static Texture? GetTexture(string name) => s_textures.valueOrDefault?.GetValueOrDefault(name);
 
     public static void SetVector(string name, Vector4 value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        s_vectors[name] = value;
+        s_vectors.value[name] = value;
     }
 
-    public static bool TryGetVector(string name, out Vector4 value) => s_vectors.TryGetValue(name, out value);
-
-    internal static void Clear()
+    public static bool TryGetVector(string name, out Vector4 value)
     {
-        s_textures.Clear();
-        s_vectors.Clear();
+        value = default;
+        return s_vectors.valueOrDefault?.TryGetValue(name, out value) ?? false;
     }
 }
