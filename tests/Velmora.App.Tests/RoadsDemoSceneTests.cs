@@ -42,10 +42,12 @@ public sealed class RoadsDemoSceneTests : IDisposable
     [Fact]
     public void TheWalkerGoesBackAndForthOnRoadWithoutProblems()
     {
-        _host.RunFrames(899);
+        // Paths are searched on worker threads while headless frames run as fast as they can, so a busy machine can
+        // hold a search for many frames: wait for the arrivals, within a bound, rather than a fixed frame count.
+        bool arrived = _host.RunUntil(() => _arrivals.Count >= 2, maxFrames: 3_000);
 
         Assert.Empty(_game.problems);
-        Assert.True(_arrivals.Count >= 2, $"arrivals: {string.Join(", ", _arrivals)}");
+        Assert.True(arrived, $"arrivals: {string.Join(", ", _arrivals)}");
         // Out to the far end first, then home again.
         Assert.Equal([406, 402], _arrivals.Take(2).Select(arrival => arrival.tile));
 
