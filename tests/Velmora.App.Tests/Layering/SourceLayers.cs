@@ -32,10 +32,7 @@ internal static class SourceLayers
         new(["state"]),
         new(["ui"]),
     ],
-    [
-        new("foundation", "state", "attribute prices and their text are currency amounts, and remote values are " +
-                                   "read with the save file's JSON rules; both live in state"),
-    ]);
+    []);
 
     public static readonly ProjectLayers game = new("game", "Velmora.Game",
     [
