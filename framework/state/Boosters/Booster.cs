@@ -6,8 +6,10 @@ namespace Kestrune.Common.Economy;
 
 /// <summary>
 /// A modifier the player switches on, levels up or buys time for; while active it changes whatever value lists it
-/// among its modifiers. Shared by reference, so every holder sees the same state.
+/// among its modifiers. Shared by reference, so every holder sees the same state. Every kind takes remote values
+/// under its asset name and identifier, so operators can rebalance boosts after release.
 /// </summary>
+[RemoteConfig]
 public abstract class Booster : Modifier
 {
     /// <summary>Raised with the booster when it is switched on.</summary>

@@ -15,8 +15,8 @@ public class PlainBooster : Booster, IPersistable<BoosterState>
 
     public override bool active => _active;
 
-    // Off reads 1 whatever the type, as designers balanced it.
-    public override double modifier => _active ? _boostValue : 1.0;
+    // Off must change nothing: 1 would be added by an Addition booster.
+    public override double modifier => _active ? _boostValue : defaultModifier;
 
     /// <summary>Stores the flag, asks for a save, then raises the activated channel, also when switched off.</summary>
     public void SetActive(bool active)

@@ -3,8 +3,9 @@ using Kestrune.Common.Economy;
 namespace Kestrune.Framework.Tests.Boosters;
 
 /// <summary>
-/// A boost worth 1.5, 2 and 2.5 at levels 1 to 3, and a coin boost of one hour per level up to four hours, each
-/// with its stores and channels; every channel raise is recorded as "channel booster".
+/// A plain boost worth 1.5 and a boost worth 1.5, 2 and 2.5 at levels 1 to 3 (both of the type asked for), and a
+/// coin boost of one hour per level up to four hours, each with its stores and channels; every channel raise is
+/// recorded as "channel booster".
 /// </summary>
 internal sealed class BoosterContent
 {
@@ -19,6 +20,10 @@ internal sealed class BoosterContent
             game.WriteContent($"assets/{channel}.json", $$"""{ "$type": "{{Ns}}BoosterEvent", "$name": "{{channel}}" }""");
         game.WriteContent("assets/Boosters.json", $$"""{ "$type": "{{Ns}}BoosterStateCollection", "$name": "Boosters" }""");
         game.WriteContent("assets/TimedBoosters.json", $$"""{ "$type": "{{Ns}}TimedBoosterStateCollection", "$name": "TimedBoosters" }""");
+        game.WriteContent("assets/Plain.json", $$"""
+            { "$type": "{{Ns}}PlainBooster", "$name": "Plain", "_identifier": "00112233445566778899aabbccddeeff", "_type": "{{boostType}}",
+              "_boostValue": 1.5, "_onBoosterActivated": { "$asset": "Activated" } }
+            """);
         game.WriteContent("assets/Boost.json", $$"""
             { "$type": "{{Ns}}UpgradeableBooster", "$name": "Boost", "_identifier": "0123456789abcdef0123456789abcdef", "_type": "{{boostType}}",
               "_onBoosterActivated": { "$asset": "Activated" }, "_onBoosterUpgraded": { "$asset": "Upgraded" },
@@ -33,6 +38,8 @@ internal sealed class BoosterContent
     }
 
     public List<string> raised { get; } = [];
+
+    public PlainBooster plain => _game.loop.assets.Get<PlainBooster>("Plain");
 
     public UpgradeableBooster boost => _game.loop.assets.Get<UpgradeableBooster>("Boost");
 
@@ -51,9 +58,10 @@ internal sealed class BoosterContent
         return this;
     }
 
-    /// <summary>A scene whose one object holds both booster persisters.</summary>
+    /// <summary>A scene whose one object holds the three booster persisters.</summary>
     public void WritePersisterScene() => _game.WriteContent("scenes/Game.scene.json", $$"""
         { "objects": [ { "name": "Saver", "components": [
+            { "$type": "{{Ns}}PlainBoostersPersister", "_state": { "$asset": "Boosters" }, "_elements": [ { "$asset": "Plain" } ] },
             { "$type": "{{Ns}}UpgradeableBoostersPersister", "_state": { "$asset": "Boosters" }, "_elements": [ { "$asset": "Boost" } ] },
             { "$type": "{{Ns}}TimedBoostersPersister", "_state": { "$asset": "TimedBoosters" }, "_elements": [ { "$asset": "CoinBoost" } ] } ] } ] }
         """);

@@ -32,6 +32,27 @@ public sealed class TimedBoosterTests : IDisposable
         Assert.Equal(["StateChanged CoinBoost", channel], content.raised);
     }
 
+    // Periods of 90 s: 1.5 and 4.5 minutes round to the even neighbour.
+    [Theory]
+    [InlineData(true, 1, 120)]
+    [InlineData(true, 2, 180)]
+    [InlineData(true, 3, 240)]
+    [InlineData(false, 1, 90)]
+    public void RoundingToMinutesSetsEachLevelsTimeAndTheDeadline(bool roundToMinutes, int level, int seconds)
+    {
+        _game.WriteContent("assets/Short.json", $$"""
+            { "$type": "Kestrune.Common.Economy.TimedBooster", "$name": "Short", "_identifier": "aaaabbbbccccddddeeeeffff00001111",
+              "_boostTime": { "_baseValue": 90 }, "_roundToMinutes": {{(roundToMinutes ? "true" : "false")}}, "_boost": { "_maxLevel": 4 } }
+            """);
+        new BoosterContent(_game).Load();
+        var booster = _game.loop.assets.Get<TimedBooster>("Short");
+
+        booster.SetLevel(level);
+
+        Assert.Equal(seconds, booster.GetTimeAtLevel(level));
+        Assert.Equal(TimeSpan.FromSeconds(seconds), booster.timeLeft);
+    }
+
     [Fact]
     public void AtItsDeadlineTheBoosterSwitchesOffAndIsSavedOff()
     {
