@@ -5,15 +5,17 @@ namespace Velmora.App.Tests;
 
 /// <summary>
 /// The shipped content in a headless host with a fresh data folder, booted into one scene as the game boots; every
-/// warning or error logged meanwhile is kept in <see cref="problems"/>.
+/// warning or error logged meanwhile is kept in <see cref="problems"/>. <paramref name="prepareDataFolder"/> may
+/// put files into the data folder before the game starts.
 /// </summary>
 internal sealed class ShippedGame : IDisposable
 {
     readonly TempFolder _folder = new();
     readonly List<string> _problems = [];
 
-    public ShippedGame(string sceneName)
+    public ShippedGame(string sceneName, Action<string>? prepareDataFolder = null)
     {
+        prepareDataFolder?.Invoke(_folder.path);
         host = new HeadlessHost(new PlatformOptions
         {
             applicationFolder = Launcher.ApplicationFolder,

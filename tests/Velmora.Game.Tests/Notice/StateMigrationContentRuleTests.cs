@@ -1,0 +1,43 @@
+using Platform.Serialization;
+using Velmora.Util;
+
+namespace Velmora.Game.Tests.Notice;
+
+public sealed class StateMigrationContentRuleTests
+{
+    [Theory]
+    [InlineData("savegame.dat", null)]
+    [InlineData("state.dat", null)]
+    [InlineData("", "empty")]
+    [InlineData("../savegame.dat", "separator")]
+    [InlineData("old\\savegame.dat", "separator")]
+    [InlineData("..", "\"..\"")]
+    [InlineData("state.json", "the save file \"state.json\" writes")]
+    [InlineData("state.json.bak2", "the save file \"state.json\" writes")]
+    [InlineData("state.json.corrupt-20260101T000000Z", "the save file \"state.json\" writes")]
+    public void TheOldStateIsABareNameTheSaveNeverWrites(string name, string? refusal)
+    {
+        using var world = new GameWorld();
+        var scenes = Path.Combine(world.contentDirectory, "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "Core.scene.json"), """
+            { "objects": [ { "name": "Saver", "components": [ { "$type": "Kestrune.Common.Persistence.ObjectSerializer", "_fileName": "state.json" } ] } ] }
+            """);
+        File.WriteAllText(Path.Combine(scenes, "Game.scene.json"), $$"""
+            { "objects": [ { "name": "Hud", "children": [ { "name": "StateMigration", "components": [
+                { "$type": "Velmora.Util.StateMigrationHandler", "_oldStateName": {{System.Text.Json.JsonSerializer.Serialize(name)}} } ] } ] } ] }
+            """);
+
+        var errors = ContentValidator.Validate(world.contentDirectory, [typeof(StateMigrationHandler).Assembly, typeof(Kestrune.Common.Util).Assembly]);
+
+        var found = errors.errors.Where(e => e.message.Contains("_oldStateName", StringComparison.Ordinal)).ToList();
+        if (refusal is null)
+        {
+            Assert.Empty(found);
+            return;
+        }
+        var error = Assert.Single(found);
+        Assert.Equal(("scenes/Game.scene.json", "/Hud/StateMigration"), (error.file, error.jsonPath));
+        Assert.Contains(refusal, error.message);
+    }
+}
