@@ -8,7 +8,7 @@ namespace Kestrune.Common.Economy;
 /// A modifier the player switches on, levels up or buys time for; while active it changes whatever value lists it
 /// among its modifiers. Shared by reference, so every holder sees the same state.
 /// </summary>
-public abstract class Booster : Modifier
+public abstract partial class Booster : Modifier
 {
     /// <summary>Raised with the booster when it is switched on.</summary>
     [Serialized] BoosterEvent? _onBoosterActivated = null;
