@@ -92,6 +92,19 @@ public sealed class RewardPoolTests : IDisposable
         Assert.Equal(new IRewardPoolItem[] { stone }, preview[1].pool);
     }
 
+    [Fact]
+    public void ABoosterWeighsOneShowsItsIconAndDrawsAnAmountWithoutCurrency()
+    {
+        var icon = new Platform.Rendering.Sprite { name = "HasteIcon" };
+        var haste = Build.Asset<PlainBooster>("Haste", ("_boosterIcon", icon));
+        var pool = Pool("Booster pack", Slot(1, haste));
+
+        var amount = Assert.Single(pool.Draw().rewards);
+
+        Assert.Equal((1f, (CurrencyType?)null, icon), (haste.dropRate, haste.currencyType, haste.image));
+        Assert.Equal((1.0, (CurrencyType?)null), ((double)amount, amount.type));
+    }
+
     sealed class Fixed(double value) : Random
     {
         public override double NextDouble() => value;
