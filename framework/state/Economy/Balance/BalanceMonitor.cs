@@ -1,6 +1,5 @@
 using Kestrune.Common.Events;
 using Platform.Core;
-using Platform.Events;
 using Platform.Serialization;
 
 namespace Kestrune.Common.Economy;
