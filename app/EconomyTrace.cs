@@ -10,8 +10,8 @@ namespace Velmora.App;
 
 /// <summary>
 /// What a headless run prints of the economy: the road of the first delivery (the production, the worker's trip,
-/// the warehouse depot's sink and the new balance), then the non-zero balances every 10 s of game time, and at
-/// the end which balances rose.
+/// the warehouse depot's sink and the new balance), then the non-zero balances and every balance's smoothed rate
+/// (the game scene's balance monitor) every 10 s of game time, and at the end which balances rose and the rates.
 /// </summary>
 internal sealed class EconomyTrace : Component
 {
@@ -25,6 +25,7 @@ internal sealed class EconomyTrace : Component
     readonly Dictionary<CurrencyType, string> _lastTripOf = [];
     Dictionary<CurrencyType, double>? _startBalances;
     Bank? _bank;
+    BalanceMonitor? _monitor;
     TextWriter _output = TextWriter.Null;
     float _nextReport = ReportInterval;
     bool _deliveryPrinted;
@@ -44,7 +45,11 @@ internal sealed class EconomyTrace : Component
         if (Time.time >= _nextReport)
         {
             _nextReport += ReportInterval;
-            if (FindBank() is { } bank) _output.WriteLine($"Balances at {Time.time:0} s: {Describe(bank.Get(), nonZeroOnly: true)}");
+            if (FindBank() is { } bank)
+            {
+                _output.WriteLine($"Balances at {Time.time:0} s: {Describe(bank.Get(), nonZeroOnly: true)}");
+                WriteRates(bank, $"Rates at {Time.time:0} s: ");
+            }
         }
     }
 
@@ -64,6 +69,18 @@ internal sealed class EconomyTrace : Component
             if ((double)balance > before) rises.Add($"{type.name} +{Whole((double)balance - before)}");
         }
         _output.WriteLine(rises.Count > 0 ? "Balances rose: " + string.Join(", ", rises) : "No balance rose.");
+        WriteRates(bank, "Rates at the end: ");
+    }
+
+    /// <summary>Each balance's rate per second as the monitor smooths it; nothing without a monitor in the scene.</summary>
+    void WriteRates(Bank bank, string label)
+    {
+        if (!_monitor.IsAlive()) _monitor = SceneManager.FindObjectOfType<BalanceMonitor>();
+        if (_monitor is null) return;
+        var rates = bank.Get()
+            .Where(b => b.type is not null)
+            .Select(b => $"{b.type!.name} {((double)_monitor.GetBalance(b.type!)).ToString("+0;-0;0", CultureInfo.InvariantCulture)}/s");
+        _output.WriteLine(label + string.Join(", ", rates));
     }
 
     Bank? FindBank()

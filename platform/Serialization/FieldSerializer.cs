@@ -48,7 +48,7 @@ public static class FieldSerializer
                 continue;
             }
             if (ValueReader.TryRead(property.Value, field.shape, field.GetValue(target), path, context, field.RangeWithin(holderRange), out var value))
-                field.SetValue(target, value);
+                field.SetValue(target, field.wholeNumber ? WholeNumberAttribute.Cut(value) : value);
         }
     }
 

@@ -17,7 +17,11 @@ public sealed class SerializedField
         this.shape = shape;
         range = info.GetCustomAttribute<RangeAttribute>(inherit: true)?.range;
         if (info.GetCustomAttribute<CarriesRangeAttribute>(inherit: true) is { } carries) _carry = carries.signOnly ? Carry.Sign : Carry.Whole;
+        wholeNumber = info.IsDefined(typeof(WholeNumberAttribute), inherit: true);
     }
+
+    /// <summary>The field keeps whole numbers only: what is read into it is cut toward zero.</summary>
+    public bool wholeNumber { get; }
 
     /// <summary>The key of the field in content (the field's own name).</summary>
     public string name { get; }

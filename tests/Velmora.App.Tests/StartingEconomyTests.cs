@@ -67,6 +67,21 @@ public sealed class StartingEconomyTests : IDisposable
         Assert.Superset(new HashSet<string> { "Walk", "Carry", "Idle" }, poses);
     }
 
+    [Fact]
+    public void TheGameScenesBalanceMonitorMeasuresTheCoinsIncomeOnTheIdleClock()
+    {
+        var bank = _game.host.loop.assets.Get<Bank>("Bank");
+        var coins = bank.Get().First(c => c.type?.name == "Coins").type!;
+        var monitor = SceneManager.FindObjectOfType<BalanceMonitor>();
+        Assert.NotNull(monitor);
+        Assert.NotNull(monitor.GetComponent<BalanceMonitorIncrementalRunner>());
+
+        _game.host.RunFrames(FramesPerMinute / 3);
+
+        Assert.Empty(_game.problems);
+        Assert.True(monitor.GetBalance(coins) > 0, $"the coins' rate is {(double)monitor.GetBalance(coins)}");
+    }
+
     static Dictionary<string, double> Balances(Bank bank) =>
         bank.Get().Where(c => c.type is not null).ToDictionary(c => c.type!.name, c => (double)c);
 }

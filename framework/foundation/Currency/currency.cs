@@ -25,8 +25,8 @@ public struct currency : IEquatable<currency>, IComparable<currency>, IComparabl
     public const string FORMAT_SIGNED_DECIMAL = "+##0.00;-##0.00;0.00";
 
     // Not readonly, only because the content reader and the save file fill them through their field plans; code
-    // never writes them after construction.
-    [Serialized, CarriesRange] double _value;
+    // never writes them after construction. Those readers cut the number as the constructor does.
+    [Serialized, CarriesRange, WholeNumber] double _value;
 
     [Serialized, JsonConverter(typeof(IdentifiableConverter))]
     CurrencyType? _type;

@@ -1,6 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Text.Json;
+using Platform.Serialization;
 
 namespace Kestrune.Common.Persistence;
 
@@ -16,6 +17,7 @@ internal sealed class SaveJsonMember
         this.type = type;
         kind = identifiable ? SaveJsonKind.Identifiable : SaveJsonPlan.KindOf(type);
         elementType = SaveJsonPlan.ElementTypeOf(type, kind);
+        wholeNumber = member.IsDefined(typeof(WholeNumberAttribute), inherit: true);
         var owner = member.DeclaringType!;
         var obj = Expression.Parameter(typeof(object), "obj");
         Expression access = member is FieldInfo f
@@ -57,6 +59,9 @@ internal sealed class SaveJsonMember
     public Type type { get; }
     public Type? elementType { get; }
     public SaveJsonKind kind { get; }
+
+    /// <summary>The member keeps whole numbers only: what is read into it is cut toward zero.</summary>
+    public bool wholeNumber { get; }
     public Func<object, object?> get { get; }
     public Action<object, object?>? set { get; }
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kestrune.Common.Economy;
 using Platform.Assets;
 using Platform.Core;
+using Platform.Serialization;
 
 namespace Kestrune.Common.Persistence;
 
@@ -206,7 +207,8 @@ internal ref struct SaveJsonReader
                 Set(member, owner, ReadValue(member.kind, member.type, member.get(owner)));
                 return;
             default:
-                Set(member, owner, ReadValue(member.kind, member.type, null));
+                var value = ReadValue(member.kind, member.type, null);
+                Set(member, owner, member.wholeNumber ? WholeNumberAttribute.Cut(value) : value);
                 return;
         }
     }

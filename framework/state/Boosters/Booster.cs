@@ -10,7 +10,7 @@ namespace Kestrune.Common.Economy;
 /// under its asset name and identifier, so operators can rebalance boosts after release.
 /// </summary>
 [RemoteConfig]
-public abstract class Booster : Modifier
+public abstract partial class Booster : Modifier
 {
     /// <summary>Raised with the booster when it is switched on.</summary>
     [Serialized] BoosterEvent? _onBoosterActivated = null;

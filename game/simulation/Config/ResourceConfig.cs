@@ -11,7 +11,7 @@ namespace Velmora.Core;
 /// A resource of the economy: a currency type with a category, a sprite, an optional discovery it waits for and the
 /// ingredients one unit of it takes to make.
 /// </summary>
-public partial class ResourceConfig : CurrencyType, IConfigBasicInfo, IDiscoverable, IComparable<ResourceConfig>
+public partial class ResourceConfig : CurrencyType, IConfigBasicInfo, IDiscoverable, IComparable<ResourceConfig>, IRewardPoolItem
 {
     [Serialized] LocalizableString _resourceName = default;
     [Serialized] LocalizableString _localizedDescription = default;
@@ -68,6 +68,13 @@ public partial class ResourceConfig : CurrencyType, IConfigBasicInfo, IDiscovera
 
     /// <inheritdoc cref="SetDescriptionVariable(string, string)"/>
     protected void SetDescriptionVariable(string variable, int value) => _localizedDescription.InsertVariable(variable, value);
+
+    // Explicit: the content name dropRate belongs to the modifiable field, which the draw reads with its modifiers.
+    float IRewardPoolItem.dropRate => (float)dropRate.GetValue();
+
+    CurrencyType IRewardPoolItem.currencyType => this;
+
+    Sprite? IRewardPoolItem.image => image;
 
     /// <summary>Resources sort by category; a missing one sorts first.</summary>
     public int CompareTo(ResourceConfig? other) => other is null ? 1 : category.CompareTo(other.category);

@@ -1,4 +1,5 @@
 using Kestrune.Common.Economy;
+using Platform.Rendering;
 using Velmora.Core;
 
 namespace Velmora.Game.Tests.Config;
@@ -29,5 +30,25 @@ public sealed class ResourceConfigTests : IDisposable
         Assert.True(crate.IsAssignableTo(fish));
         Assert.True(crate.IsAssignableTo(crate));
         Assert.False(crate.IsAssignableTo(_game.Get<ResourceConfig>("Stone")));
+    }
+
+    [Fact]
+    public void AsAPoolCandidateAResourceWeighsItsModifiedDropRateAndPaysInItself()
+    {
+        _game.LoadAssets(
+            ("StoneIcon.json", """{ "$type": "Platform.Rendering.Sprite", "$name": "StoneIcon" }"""),
+            ("Lucky.json", """{ "$type": "Kestrune.Common.Economy.PlainBooster", "$name": "Lucky", "_identifier": "88888888888888888888888888888811", "_boostValue": 3 }"""),
+            ("Stone.json", """
+                { "$type": "Velmora.Core.ResourceConfig", "$name": "Stone", "_identifier": "88888888888888888888888888888812",
+                  "image": { "$asset": "StoneIcon" }, "dropRate": { "_baseValue": 2.5, "_modifiers": [ { "$asset": "Lucky" } ] } }
+                """));
+        var stone = _game.Get<ResourceConfig>("Stone");
+        IRewardPoolItem item = stone;
+
+        Assert.Equal(2.5f, item.dropRate);
+        _game.Get<PlainBooster>("Lucky").SetActive(true);
+        Assert.Equal(7.5f, item.dropRate);
+        Assert.Same(stone, item.currencyType);
+        Assert.Same(_game.Get<Sprite>("StoneIcon"), item.image);
     }
 }
