@@ -8,6 +8,7 @@ namespace Velmora.Util;
 /// Every state-migration handler in the scenes and templates names its old state by a bare file name that no save
 /// file of the content ever writes: not a serializer's file, nor its backups, set-aside or temporary copies, which
 /// all begin with the file's name and a dot. The handler deletes the file it finds, so a wrong name loses a save.
+/// It also names the compensation pool it pays from.
 /// </summary>
 public sealed class StateMigrationContentRule : IContentRule
 {
@@ -29,8 +30,13 @@ public sealed class StateMigrationContentRule : IContentRule
     static void CheckTree(SceneObject obj, string path, string file, List<string> saveNames, ContentErrors errors)
     {
         foreach (var handler in obj.GetComponents<StateMigrationHandler>())
+        {
             if (FindProblem(handler.oldStateName, saveNames) is { } problem)
                 errors.Add(file, path, $"component {typeof(StateMigrationHandler).FullName}: field _oldStateName: {problem}");
+            // A notice without a pool would resolve the player's lost game for nothing.
+            if (handler.compensation is null)
+                errors.Add(file, path, $"component {typeof(StateMigrationHandler).FullName}: field _compensation: no reward pool is named, so a claim would pay nothing");
+        }
         foreach (var child in obj.children)
             CheckTree(child, path + "/" + child.name, file, saveNames, errors);
     }

@@ -18,8 +18,7 @@ public class StateMigrationHandler : Component
 
     [Serialized] string _oldStateName = "";
     [Serialized] BadgeEvent? _hudMessageBadge = null;
-    // Draws the compensation; until reward pools exist this is any asset that is itself a reward.
-    [Serialized] DataAsset? _compensation = null;
+    [Serialized] RewardPool? _compensation = null;
     [Serialized] RewardEvent? _claimRewardEvent = null;
 
     /// <summary>Removes the old file; tests replace it to see a failing delete.</summary>
@@ -37,7 +36,7 @@ public class StateMigrationHandler : Component
         set => _hudMessageBadge = value;
     }
 
-    public DataAsset? compensation
+    public RewardPool? compensation
     {
         get => _compensation;
         set => _compensation = value;
@@ -106,7 +105,7 @@ public class StateMigrationHandler : Component
         DeleteOldFile();
     }
 
-    IRewardable? DrawCompensation() => _compensation as IRewardable;
+    IRewardable? DrawCompensation() => _compensation?.Draw();
 
     void DeleteOldFile()
     {

@@ -21,12 +21,6 @@ internal sealed class NoticeScene : IDisposable
     public const string OldStateName = "savegame.dat";
     public const string RefundBody = "My old town is gone.";
 
-    /// <summary>Stands in for the compensation pool: pays the amounts it holds.</summary>
-    public sealed class FixedCompensation : DataAsset, IRewardable
-    {
-        public currency[] rewards { get; set; } = [];
-    }
-
     sealed class RecordingLauncher : IUrlLauncher
     {
         public readonly List<string> opened = [];
@@ -47,6 +41,15 @@ internal sealed class NoticeScene : IDisposable
         Directory.CreateDirectory(dataDirectory);
         File.WriteAllText(Path.Combine(content, "assets", "HudMessages.json"), """{ "$type": "Kestrune.Common.Events.BadgeEvent", "$name": "HudMessages" }""");
         File.WriteAllText(Path.Combine(content, "assets", "ClaimReward.json"), """{ "$type": "Kestrune.Common.Economy.RewardEvent", "$name": "ClaimReward" }""");
+        // One slot of 500 gold, so every draw pays the same.
+        File.WriteAllText(Path.Combine(content, "assets", "Gold.json"), """
+            { "$type": "Velmora.Core.ResourceConfig", "$name": "Gold", "_identifier": "90d090d090d090d090d090d090d090d0",
+              "dropRate": { "_baseValue": 1.0 } }
+            """);
+        File.WriteAllText(Path.Combine(content, "assets", "Compensation.json"), """
+            { "$type": "Kestrune.Common.Economy.RewardPool", "$name": "Compensation", "_identifier": "c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0",
+              "_pool": [ { "count": { "_baseValue": 500 }, "items": [ { "$asset": "Gold" } ] } ] }
+            """);
         File.WriteAllText(Path.Combine(content, "assets", "GameSettings.json"), """
             { "$type": "Kestrune.Common.GameSettings", "$name": "GameSettings",
               "Contact": { "email": "support@velmora.example", "subject": "Refund", "content": "" } }
@@ -55,7 +58,8 @@ internal sealed class NoticeScene : IDisposable
             { "objects": [
               { "name": "Resolver", "components": [ { "$type": "Kestrune.Common.DependencyResolver" } ] },
               { "name": "StateMigration", "components": [ { "$type": "Velmora.Util.StateMigrationHandler",
-                  "_oldStateName": "{{OldStateName}}", "_hudMessageBadge": { "$asset": "HudMessages" }, "_claimRewardEvent": { "$asset": "ClaimReward" } } ] },
+                  "_oldStateName": "{{OldStateName}}", "_hudMessageBadge": { "$asset": "HudMessages" }, "_claimRewardEvent": { "$asset": "ClaimReward" },
+                  "_compensation": { "$asset": "Compensation" } } ] },
               { "name": "Notice", "components": [ { "$type": "Kestrune.Common.Events.BadgeEventListener",
                   "_event": { "$asset": "HudMessages" },
                   "_response": { "calls": [ { "target": { "$ref": "Notice/Panel" }, "method": "SetActive" } ] } } ],
@@ -80,8 +84,7 @@ internal sealed class NoticeScene : IDisposable
         }, frameTime: 0.1f);
         var errors = host.loop.LoadContent(logEach: false);
         Assert.True(errors.count == 0, errors.ToString());
-        compensation = new FixedCompensation { name = "Compensation", rewards = [new currency(500)] };
-        host.loop.assets.Register(compensation);
+        compensation = host.loop.assets.Get<RewardPool>("Compensation");
         host.loop.assets.Get<RewardEvent>("ClaimReward").RegisterListener(_paid.Add);
     }
 
@@ -91,7 +94,7 @@ internal sealed class NoticeScene : IDisposable
 
     public string oldFile => Path.Combine(dataDirectory, OldStateName);
 
-    public FixedCompensation compensation { get; }
+    public RewardPool compensation { get; }
 
     /// <summary>Every reward raised on the claim channel.</summary>
     public IReadOnlyList<IRewardable> paid => _paid;
@@ -113,7 +116,6 @@ internal sealed class NoticeScene : IDisposable
     public void Start(Action<StateMigrationHandler>? setUp = null)
     {
         Assert.NotNull(SceneManager.LoadScene("Notice"));
-        handler.compensation = compensation;
         setUp?.Invoke(handler);
         host.RunFrames(2);
     }

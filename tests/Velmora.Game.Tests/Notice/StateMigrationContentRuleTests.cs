@@ -40,4 +40,28 @@ public sealed class StateMigrationContentRuleTests
         Assert.Equal(("scenes/Game.scene.json", "/Hud/StateMigration"), (error.file, error.jsonPath));
         Assert.Contains(refusal, error.message);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHandlerNamesThePoolItPaysFrom(bool named)
+    {
+        using var world = new GameWorld();
+        var scenes = Path.Combine(world.contentDirectory, "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(world.contentDirectory, "assets", "Compensation.json"), """
+            { "$type": "Kestrune.Common.Economy.RewardPool", "$name": "Compensation", "_identifier": "c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0" }
+            """);
+        var pool = named ? """, "_compensation": { "$asset": "Compensation" }""" : "";
+        File.WriteAllText(Path.Combine(scenes, "Game.scene.json"), $$"""
+            { "objects": [ { "name": "StateMigration", "components": [
+                { "$type": "Velmora.Util.StateMigrationHandler", "_oldStateName": "savegame.dat"{{pool}} } ] } ] }
+            """);
+
+        var errors = ContentValidator.Validate(world.contentDirectory, [typeof(StateMigrationHandler).Assembly, typeof(Kestrune.Common.Util).Assembly]);
+
+        var found = errors.errors.Where(e => e.message.Contains("_compensation", StringComparison.Ordinal)).ToList();
+        if (named) Assert.Empty(found);
+        else Assert.Equal(("scenes/Game.scene.json", "/StateMigration"), (Assert.Single(found).file, found[0].jsonPath));
+    }
 }

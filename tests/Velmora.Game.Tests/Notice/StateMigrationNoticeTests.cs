@@ -40,7 +40,8 @@ public sealed class StateMigrationNoticeTests : IDisposable
         _scene.claimButton.Click();
         _scene.host.RunFrame();
 
-        Assert.Equal([_scene.compensation.rewards], _scene.paid.Select(r => r.rewards));
+        var paid = Assert.Single(_scene.paid);
+        Assert.Equal([(500.0, "Gold")], paid.rewards.Select(amount => ((double)amount, amount.type!.name)));
         Assert.False(File.Exists(_scene.oldFile));
         Assert.Equal(1, PlayerPrefs.GetInt(prefKey));
         Assert.Contains(prefKey, File.ReadAllText(DataFolders.preferencesPath));
