@@ -21,20 +21,13 @@ public class RegionConfig : ConfigBase
     /// <summary>A tile's price by its level (its distance from the region's primary tile).</summary>
     [Serialized, NonNegative] ScalableCurrency _priceBase = new();
 
-    /// <summary>Whether every tile already explored in the region adds one to the price.</summary>
+    /// <summary>Whether every tile already explored in the region raises the price by one level.</summary>
     [Serialized] bool _scaleWithTileCount = true;
 
     /// <summary>
-    /// The price of a tile of the region: the base at level max(1, d), d the hex distance to the region's primary
-    /// tile (1 without one), doubled for water; plus the region's explored tiles when so scaled.
+    /// The price of a tile of the region: the base at the tile's price level (<see cref="TilePriceLevel.ForPrice"/>),
+    /// the rule the land price follows too.
     /// </summary>
-    public currency GetPrice(Map.Region region, TileData tile)
-    {
-        ArgumentNullException.ThrowIfNull(region);
-        ArgumentNullException.ThrowIfNull(tile);
-        int distance = region.GetPrimaryTile() is { } primary ? tile.DistanceTo(primary) : 1;
-        if (tile.type == TileType.Water) distance *= 2;
-        var price = _priceBase.GetValue(Math.Max(1, distance));
-        return _scaleWithTileCount ? price + region.stats.exploredTiles : price;
-    }
+    public currency GetPrice(Map.Region region, TileData tile) =>
+        _priceBase.GetValue(TilePriceLevel.ForPrice(region, tile, _scaleWithTileCount));
 }
