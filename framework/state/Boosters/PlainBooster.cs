@@ -15,8 +15,9 @@ public class PlainBooster : Booster, IPersistable<BoosterState>
 
     public override bool active => _active;
 
-    // Off must change nothing: 1 would be added by an Addition booster.
-    public override double modifier => _active ? _boostValue : defaultModifier;
+    // Off must change nothing: 1 would be added by an Addition booster. Read through the property, so a kind that is
+    // always on applies its value.
+    public override double modifier => active ? _boostValue : defaultModifier;
 
     /// <summary>Stores the flag, asks for a save, then raises the activated channel, also when switched off.</summary>
     public void SetActive(bool active)

@@ -1,23 +1,46 @@
+using Kestrune.Common.Economy;
+using Kestrune.UI;
+using Velmora.Economy;
+
 namespace Velmora.World;
 
 /// <summary>
-/// A tile's map bonus. Each kind is its own class; the tile's bonus view reads only the kind and, for a booster, its
-/// text.
+/// A tile's map bonus: its kind, and either the pool a supply or chest pays from or the booster that raises the
+/// tile's production. Placed anew whenever the map is built; never saved.
 /// </summary>
-public abstract class TileBonus
+public class TileBonus
 {
-    protected TileBonus(MapBonusType type) => this.type = type;
+    /// <summary>The style a pool's name is shown in.</summary>
+    public const string HighlightStyle = "Highlight";
 
-    public MapBonusType type { get; }
+    readonly MapBonusType _type;
+    readonly RewardPool? _reward;
+    readonly TileBooster? _tileBooster;
 
-    /// <summary>A chest or a supply: claimed once for a reward.</summary>
-    public bool isReward => isTreasureChest || isResourcesSupply;
+    /// <summary>Keeps <paramref name="bonus"/> as the reward when it is a pool, as the booster when it is a tile booster.</summary>
+    public TileBonus(MapBonusType type, object? bonus)
+    {
+        _type = type;
+        if (bonus is RewardPool pool) _reward = pool;
+        else if (bonus is TileBooster booster) _tileBooster = booster;
+    }
 
-    public bool isBooster => type == MapBonusType.TileBooster;
+    public MapBonusType type => _type;
 
-    public bool isTreasureChest => type == MapBonusType.TreasureChest;
+    public RewardPool? reward => _reward;
 
-    public bool isResourcesSupply => type == MapBonusType.ResourcesSupply;
+    public TileBooster? booster => _tileBooster;
 
-    public override string ToString() => type.ToString();
+    /// <summary>Claimed once for a draw from its pool.</summary>
+    public bool isReward => _reward is not null;
+
+    public bool isBooster => _tileBooster is not null;
+
+    public bool isTreasureChest => _type == MapBonusType.TreasureChest;
+
+    public bool isResourcesSupply => _type == MapBonusType.ResourcesSupply;
+
+    /// <summary>The pool's name, highlighted, for a reward; else the booster's own text.</summary>
+    public override string ToString() =>
+        _reward is not null ? _reward.DisplayName.localizedString.Style(HighlightStyle) : _tileBooster?.ToString() ?? "";
 }

@@ -31,16 +31,16 @@ public class TileBonusView : Component
     public void OnTileStateChanged(TileData? tileData)
     {
         var bonus = tileData?.bonus;
-        RefreshLabel(bonus as BoosterBonus);
+        RefreshLabel(bonus is { isBooster: true } ? bonus : null);
         if (bonus is { isReward: true } && !tileData!.isPlayerTerritory) RequestObject(bonus);
         else PutAway();
     }
 
-    void RefreshLabel(BoosterBonus? booster)
+    void RefreshLabel(TileBonus? booster)
     {
         if (!_resourceLabel.IsAlive()) return;
         _resourceLabel.sceneObject.SetActive(booster is not null);
-        if (booster is not null) _resourceLabel.SetText(booster.text);
+        if (booster is not null) _resourceLabel.SetText(booster.ToString());
     }
 
     void RequestObject(TileBonus bonus)

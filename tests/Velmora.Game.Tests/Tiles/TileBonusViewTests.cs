@@ -1,5 +1,7 @@
 using Kestrune.Common;
 using Platform.Scenes;
+using Kestrune.Common.Economy;
+using Velmora.Economy;
 using Velmora.UI;
 using Velmora.World;
 
@@ -25,11 +27,13 @@ public sealed class TileBonusViewTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    static TileBonus Chest() => new(MapBonusType.TreasureChest, new RewardPool { name = "Chest" });
+
     public static TheoryData<TileData?> TilesWithoutABonusToShow => new()
     {
         null,
         TileWorld.Tile(TileType.Grass, TileState.DISCOVERED),
-        TileWorld.Tile(TileType.Grass, TileState.FREE, new TreasureChestBonus()), // already the player's
+        TileWorld.Tile(TileType.Grass, TileState.FREE, Chest()), // already the player's
     };
 
     [Theory]
@@ -46,17 +50,18 @@ public sealed class TileBonusViewTests : IDisposable
     [Fact]
     public void ABoosterShowsItsTextOnTheLabel()
     {
-        _view.OnTileStateChanged(TileWorld.Tile(TileType.Forest, TileState.DISCOVERED, new BoosterBonus("+50% wood")));
+        var bonus = new TileBonus(MapBonusType.TileBooster, new TileBooster { name = "WoodBoost" });
+        _view.OnTileStateChanged(TileWorld.Tile(TileType.Forest, TileState.DISCOVERED, bonus));
 
         Assert.True(_view.isLabelShown);
-        Assert.Equal("+50% wood", _view.sceneObject.GetComponentInChildren<Platform.UI.TextLabel>()!.text);
+        Assert.Equal(bonus.ToString(), _view.sceneObject.GetComponentInChildren<Platform.UI.TextLabel>()!.text);
         Assert.Null(_view.bonusObject);
     }
 
     [Fact]
     public void AChestOutsideTheTerritoryIsSpawnedOnceAndPutAwayWhenTheTileJoins()
     {
-        var tile = TileWorld.Tile(TileType.Grass, TileState.DISCOVERED, new TreasureChestBonus());
+        var tile = TileWorld.Tile(TileType.Grass, TileState.DISCOVERED, Chest());
 
         _view.OnTileStateChanged(tile);
         _view.OnTileStateChanged(tile);
