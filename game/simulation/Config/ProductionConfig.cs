@@ -2,6 +2,7 @@ using Kestrune.Common;
 using Kestrune.Common.Economy;
 using Kestrune.IncrementalEngine;
 using Platform.Serialization;
+using Velmora.Economy;
 
 namespace Velmora.Core;
 
@@ -113,6 +114,19 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
     }
 
     public int ToPowerPoints(double value) => Extensions.ConvertToPoints(_power.GetRawValue(1), value);
+
+    /// <summary>
+    /// Adds a copy of a tile booster of this config's resource to the output rate's modifiers; false, changing
+    /// nothing, for a booster of another resource. Called on a building's run-time copy, so only that building
+    /// produces more.
+    /// </summary>
+    public bool ApplyTileBooster(TileBooster tileBooster)
+    {
+        ArgumentNullException.ThrowIfNull(tileBooster);
+        if (tileBooster.resource is null || !ReferenceEquals(tileBooster.resource, resource)) return false;
+        _outputRate.AddModifier(Instantiate(tileBooster));
+        return true;
+    }
 
     /// <summary>Adds a booster to the output rate's modifiers.</summary>
     public void ApplyModifier(UpgradeableBooster booster) => _outputRate.AddModifier(booster);

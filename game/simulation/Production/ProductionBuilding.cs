@@ -170,7 +170,8 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         base.OnStart();
         _started = true;
         var own = tile;
-        // Tile boosters come with the map bonuses; until then a booster bonus has nothing to apply.
+        // The land's booster raises this building's own config copy, before the first report of its rates.
+        if (own?.bonus?.booster is { } tileBooster) config.ApplyTileBooster(tileBooster);
         if (own?.GetAssignedNeighbour() is { } neighbour) SetTargetTile(neighbour);
 
         var producer = Producer;

@@ -1,4 +1,6 @@
 using Velmora.Core;
+using Velmora.Economy;
+using Velmora.World;
 using static Velmora.Core.ResourceProducer;
 
 namespace Velmora.Game.Tests.Production;
@@ -169,5 +171,30 @@ public sealed class ProductionStartTests
 
         Assert.Equal([true, false], advice);
         Assert.Empty(world.notSpent);
+    }
+
+    static readonly (string, string)[] TileBoosters =
+    [
+        ("PlankLand.json", """{ "$type": "Velmora.Economy.TileBooster", "$name": "PlankLand", "_boostValue": 3, "_resource": { "$asset": "Plank" } }"""),
+        ("WoodLand.json", """{ "$type": "Velmora.Economy.TileBooster", "$name": "WoodLand", "_boostValue": 3, "_resource": { "$asset": "Wood" } }"""),
+    ];
+
+    [Theory]
+    [InlineData("PlankLand", 3)]
+    [InlineData("WoodLand", 1)] // another resource's booster
+    [InlineData(null, 1)]
+    public void ABoosterOfItsResourceOnTheTileRaisesOnlyThatBuildingsOutput(string? booster, long output)
+    {
+        using var world = new ProductionWorld(assets: TileBoosters);
+        var boosted = world.Tile(1, 1);
+        if (booster is not null) boosted.SetTileBonus(new TileBonus(MapBonusType.TileBooster, world.Get<TileBooster>(booster)));
+
+        var building = world.Place(boosted, withWorker: false);
+        var plain = world.Place(world.Tile(3, 2), withWorker: false);
+        world.RunFrames(StartFrames);
+
+        Assert.Equal(output, building.config.GetOutputRateAt(1));
+        Assert.Equal(1, plain.config.GetOutputRateAt(1));
+        Assert.Equal(1, world.Get<ProductionConfig>("SawmillProduction").GetOutputRateAt(1));
     }
 }

@@ -35,7 +35,8 @@ internal sealed class ProductionWorld : IDisposable
 
     /// <param name="upgradeStep">How much dearer each sawmill level is than the last (1: always 10 coins).</param>
     /// <param name="carrierUpgradeCost">Coins for each carrier level; 0 leaves carriers without a price.</param>
-    public ProductionWorld(double upgradeStep = 1, double carrierUpgradeCost = 0)
+    /// <param name="assets">More assets, loaded with the world's own.</param>
+    public ProductionWorld(double upgradeStep = 1, double carrierUpgradeCost = 0, params (string file, string json)[] assets)
     {
         var carrierCost = carrierUpgradeCost > 0
             ? $$""", "_upgradeCost": [ { "_baseValue": { "_type": { "$asset": "Coins" }, "_value": {{carrierUpgradeCost.ToString(CultureInfo.InvariantCulture)}} }, "_scaleStep": 1 } ]"""
@@ -74,7 +75,8 @@ internal sealed class ProductionWorld : IDisposable
             ("CarrierSpawn.json", """{ "$type": "Kestrune.Common.SceneObjectSpawnerEvent", "$name": "CarrierSpawn" }"""),
             ("Map.json", """{ "$type": "Velmora.World.Map", "$name": "Map" }"""),
             ("Buildings.json", """{ "$type": "Velmora.Core.BuildingsState", "$name": "Buildings" }"""),
-            ("GameState.json", """{ "$type": "Velmora.Core.GameState", "$name": "GameState", "buildingsState": { "$asset": "Buildings" } }""")]);
+            ("GameState.json", """{ "$type": "Velmora.Core.GameState", "$name": "GameState", "buildingsState": { "$asset": "Buildings" } }"""),
+            .. assets]);
 
         EconomyContent.StartFreshEngine();
 
