@@ -10,8 +10,8 @@ using Velmora.Core;
 namespace Velmora.World;
 
 /// <summary>
-/// Builds a hand-made map from the tile markers under it when created, then removes the markers. Cells without a
-/// marker are water. Created after the default components, so the map's other listeners have registered and hear
+/// Builds a hand-made map from the tile markers under it when created, with their states and bonuses, then removes
+/// the markers. Cells without a marker are water. Created after the default components, so the map's other listeners have registered and hear
 /// the map being built; it misses that event itself, having not registered yet.
 /// </summary>
 [RequireComponent(typeof(AutoResolver))]
@@ -82,7 +82,9 @@ public class StaticMap : Component, IPersistable<MapState>, IMapListener
         {
             // The marker's own cell, so its state lands where its terrain did.
             if (cells[i] is not var (x, z)) continue;
-            Place(markers[i], map.GetCell(x, z));
+            var tile = map.GetCell(x, z);
+            Place(markers[i], tile);
+            if (markers[i].Bonus is { } bonus) MapBonusesGenerator.ApplyBonus(tile, bonus);
         }
         foreach (var marker in markers)
             if (marker.sceneObject != sceneObject) PlatformObject.Destroy(marker.sceneObject);

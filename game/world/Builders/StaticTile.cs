@@ -15,4 +15,7 @@ public class StaticTile : Component
     public TileState State = TileState.DISCOVERABLE;
 
     public BuildingConfig? Building;
+
+    /// <summary>The bonus the designer placed here, or none; applied whatever the state.</summary>
+    public MapBonusDefinition? Bonus;
 }

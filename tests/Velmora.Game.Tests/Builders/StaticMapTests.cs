@@ -15,6 +15,8 @@ public sealed class StaticMapTests : IDisposable
     [
         ("Woodcutter.json", """{ "$type": "Velmora.Core.BuildingConfig", "$name": "Woodcutter", "_identifier": "20000000000000000000000000000001", "type": "Woodcutter" }"""),
         ("MammothCamp.json", """{ "$type": "Velmora.Core.BuildingConfig", "$name": "MammothCamp", "_identifier": "20000000000000000000000000000002", "type": "Warehouse" }"""),
+        ("Chest.json", """{ "$type": "Kestrune.Common.Economy.RewardPool", "$name": "Chest" }"""),
+        ("ForestLand.json", """{ "$type": "Velmora.Economy.TileBooster", "$name": "ForestLand" }"""),
     ];
 
     readonly List<string> _changes = [];
@@ -22,14 +24,15 @@ public sealed class StaticMapTests : IDisposable
 
     public void Dispose() => _scene?.Dispose();
 
-    record Marker(float x, float z, TileType type, TileState state = TileState.DISCOVERABLE, string? building = null);
+    /// <param name="bonus">The marker's bonus definition as JSON, or none.</param>
+    record Marker(float x, float z, TileType type, TileState state = TileState.DISCOVERABLE, string? building = null, string? bonus = null);
 
     /// <summary>Loads a scene whose static map holds the markers; the change recorder hears the map being built.</summary>
     MapScene Build(params Marker[] markers)
     {
         var children = string.Join(", ", markers.Select((marker, i) => $$"""
             { "name": "M{{i}}", "transform": { "position": [{{Number(marker.x)}}, 0, {{Number(marker.z)}}] },
-              "components": [ { "$type": "Velmora.World.StaticTile", "Type": "{{marker.type}}", "State": "{{marker.state}}"{{BuildingField(marker.building)}} } ] }
+              "components": [ { "$type": "Velmora.World.StaticTile", "Type": "{{marker.type}}", "State": "{{marker.state}}"{{BuildingField(marker.building)}}{{BonusField(marker.bonus)}} } ] }
             """));
         var staticMap = $$"""
             { "name": "Static", "components": [ { "$type": "Velmora.World.StaticMap", "_map": { "$asset": "Map" }, "_size": [{{Columns}}, {{Rows}}] } ],
@@ -43,6 +46,8 @@ public sealed class StaticMapTests : IDisposable
     static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     static string BuildingField(string? building) => building is null ? "" : $$""", "Building": { "$asset": "{{building}}" }""";
+
+    static string BonusField(string? bonus) => bonus is null ? "" : ", \"Bonus\": " + bonus;
 
     // Row first, half to even, then the column in that row: (3, 0.866) is half a row up, so row 0, and its column
     // 1.5 rounds to 2; read as row 1 it would be column 1.
@@ -112,5 +117,21 @@ public sealed class StaticMapTests : IDisposable
         Assert.Equal(6, around.Count);
         Assert.All(around, neighbour => Assert.Equal(neighbours, neighbour.state));
         Assert.Equal(building == "MammothCamp" ? tile : null, scene.territory.townHallTile);
+    }
+
+    [Fact]
+    public void AMarkersBonusIsPlacedOnItsTileWhateverItsState()
+    {
+        var scene = Build(
+            new(0f, 0f, TileType.Grass, bonus: """{ "_type": "TreasureChest", "_reward": { "$asset": "Chest" } }"""),
+            new(2f, 0f, TileType.Forest, TileState.FREE, bonus: """
+                { "_type": "TileBooster", "_tileBoosters": [ { "_tileType": "Forest", "_boosters": [ { "$asset": "ForestLand" } ] } ] }
+                """),
+            new(4f, 0f, TileType.Forest));
+
+        var chest = scene.map.GetCell(0, 0).bonus;
+        Assert.Equal((MapBonusType.TreasureChest, "Chest"), (chest?.type, chest?.reward?.name));
+        Assert.Equal("ForestLand", scene.map.GetCell(1, 0).bonus?.booster?.name);
+        Assert.Null(scene.map.GetCell(2, 0).bonus);
     }
 }
