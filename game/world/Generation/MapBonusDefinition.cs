@@ -36,4 +36,32 @@ public class MapBonusDefinition
     public IReadOnlyList<TileBoosters> tileBoosters => _tileBoosters ?? [];
 
     public override string ToString() => _type.ToString();
+
+    /// <summary>
+    /// What keeps the definition from placing its bonus, each as the field (a JSON path below the definition) and
+    /// why: a supply or chest needs a pool to pay from, a booster definition boosters to place.
+    /// </summary>
+    public IEnumerable<(string field, string reason)> Problems()
+    {
+        switch (_type)
+        {
+            case MapBonusType.ResourcesSupply or MapBonusType.TreasureChest when _reward is null:
+                yield return ("_reward", $"names no reward pool, so a {_type} would pay nothing when collected");
+                break;
+            case MapBonusType.TileBooster when tileBoosters.Count == 0:
+                yield return ("_tileBoosters", "lists no boosters, so no tile would get one");
+                break;
+            case MapBonusType.TileBooster:
+                for (int i = 0; i < tileBoosters.Count; i++)
+                {
+                    var entry = tileBoosters[i];
+                    if (entry.boosters.Length == 0)
+                        yield return ($"_tileBoosters/{i}/_boosters", $"lists no boosters for {entry.tileType}");
+                    for (int k = 0; k < entry.boosters.Length; k++)
+                        if (entry.boosters[k] is null)
+                            yield return ($"_tileBoosters/{i}/_boosters/{k}", $"is empty, so a {entry.tileType} tile could draw no booster");
+                }
+                break;
+        }
+    }
 }
