@@ -46,23 +46,22 @@ public abstract class MapBonusesGenerator : DataAsset
         // One array of chances per map, not one per cell.
         var chances = new float[definitions.Length];
         for (int i = 0; i < definitions.Length; i++) chances[i] = definitions[i]?.chance ?? 0f;
+        // The chances' sum once per map, by the weighted pick's own rule (an infinite chance wins every cell;
+        // negative and NaN ones count for nothing): summing them again for each cell cost an eighth of the placement.
+        int infinite = Array.IndexOf(chances, float.PositiveInfinity);
+        float sum = 0f;
+        foreach (float chance in chances)
+            if (chance >= 0f) sum += chance;
 
         for (int x = 0; x < _sizeX; x++)
         {
             for (int z = 0; z < _sizeZ; z++)
             {
-                int index = Kestrune.Common.Util.GetRandomWeightedIndex(GetCellValue(x, z), chances);
+                int index = infinite >= 0 ? infinite : Kestrune.Common.Util.GetRandomWeightedIndex(GetCellValue(x, z), chances, sum);
                 if (index != 0) _bonusesElevation[x, z] = index;
-            }
-        }
-        for (int x = 0; x < _sizeX; x++)
-        {
-            for (int z = 0; z < _sizeZ; z++)
-            {
-                int index = _bonusesElevation[x, z];
                 if (index < 0) continue;
-                var definition = definitions[index];
-                if (definition is not null) ApplyBonus(map.GetCell(x, z), definition);
+                // Placed as it is drawn: a bonus depends on its own tile alone, and a bare cell needs no lookup.
+                if (definitions[index] is { type: not MapBonusType.None } definition) ApplyBonus(map.GetCell(x, z), definition);
             }
         }
     }
@@ -94,7 +93,7 @@ public abstract class MapBonusesGenerator : DataAsset
         return (int)((x * x + y * y + z * z) * 100f);
     }
 
-    static TileBooster? PickBooster(TileData tile, IReadOnlyList<TileBoosters> entries)
+    static TileBooster? PickBooster(TileData tile, ReadOnlySpan<TileBoosters> entries)
     {
         int count = 0;
         foreach (var entry in entries)

@@ -81,6 +81,23 @@ public sealed class MapBonusesGeneratorTests
         Assert.All(map.cells, tile => Assert.Equal(expected is null ? null : ChestPool, tile.bonus?.reward));
     }
 
+    // The chances are summed once for the whole map, by the weighted pick's rule: a negative or NaN chance counts
+    // for nothing, an infinite one takes every cell.
+    [Theory]
+    [InlineData(-5f, 0.75f, 2)]
+    [InlineData(float.NaN, 0.75f, 2)]
+    [InlineData(float.PositiveInfinity, 0.1f, 1)]
+    public void OddChancesAreWeighedAsTheWeightedPickDoes(float middle, float value, int expected)
+    {
+        var map = TestMaps.Build("11", "11");
+        var generator = new FixedGenerator((_, _) => value,
+            new(1f, MapBonusType.None), new(middle, MapBonusType.ResourcesSupply, ChestPool), new(1f, MapBonusType.TreasureChest, ChestPool));
+
+        generator.Generate(map);
+
+        Assert.All(generator.bonusesElevation.Cast<int>(), index => Assert.Equal(expected, index));
+    }
+
     [Fact]
     public void CellsAreReadWithTheirOwnColumnAndRow()
     {
