@@ -47,16 +47,18 @@ public class MapBonusDefinition
     /// </summary>
     public IEnumerable<(string field, string reason)> Problems()
     {
+        // The array itself: a span can't live across the iterator's steps.
+        var tileBoosters = _tileBoosters ?? [];
         switch (_type)
         {
             case MapBonusType.ResourcesSupply or MapBonusType.TreasureChest when _reward is null:
                 yield return ("_reward", $"names no reward pool, so a {_type} would pay nothing when collected");
                 break;
-            case MapBonusType.TileBooster when tileBoosters.Count == 0:
+            case MapBonusType.TileBooster when tileBoosters.Length == 0:
                 yield return ("_tileBoosters", "lists no boosters, so no tile would get one");
                 break;
             case MapBonusType.TileBooster:
-                for (int i = 0; i < tileBoosters.Count; i++)
+                for (int i = 0; i < tileBoosters.Length; i++)
                 {
                     var entry = tileBoosters[i];
                     if (entry.boosters.Length == 0)
