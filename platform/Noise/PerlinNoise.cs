@@ -27,10 +27,10 @@ public sealed class PerlinNoise
         var order = new byte[Size];
         for (int i = 0; i < Size; i++) order[i] = (byte)i;
         // Our own generator rather than System.Random, whose sequence the runtime does not promise to keep.
-        ulong state = (ulong)(uint)seed;
+        var random = new SeededRandom((uint)seed);
         for (int i = Size - 1; i > 0; i--)
         {
-            int j = (int)(SplitMix(ref state) % (ulong)(i + 1));
+            int j = (int)(random.NextUInt64() % (ulong)(i + 1));
             (order[i], order[j]) = (order[j], order[i]);
         }
         for (int i = 0; i < _permutation.Length; i++) _permutation[i] = order[i & (Size - 1)];
@@ -69,12 +69,4 @@ public sealed class PerlinNoise
 
     // 6t⁵ − 15t⁴ + 10t³: flat first and second derivatives at the lattice, so cells join without creases.
     static double Fade(double t) => t * t * t * (t * (t * 6 - 15) + 10);
-
-    static ulong SplitMix(ref ulong state)
-    {
-        ulong z = state += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
 }

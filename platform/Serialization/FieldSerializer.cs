@@ -47,8 +47,19 @@ public static class FieldSerializer
                 context.Error(path, plan.RefusalOf(property.Name));
                 continue;
             }
-            if (ValueReader.TryRead(property.Value, field.shape, field.GetValue(target), path, context, field.RangeWithin(holderRange), out var value))
-                field.SetValue(target, field.wholeNumber ? WholeNumberAttribute.Cut(value) : value);
+            var range = field.RangeWithin(holderRange);
+            if (!ValueReader.TryRead(property.Value, field.shape, field.GetValue(target), path, context, range, out var value)) continue;
+            if (field.wholeNumber)
+            {
+                // The bound holds for what the field keeps: 0.5 under "above 0" is cut to 0, which is refused.
+                value = WholeNumberAttribute.Cut(value);
+                if (value is double or float && range?.RefusalOf(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)) is { } reason)
+                {
+                    context.Error(path, reason);
+                    continue;
+                }
+            }
+            field.SetValue(target, value);
         }
     }
 

@@ -113,7 +113,7 @@ public class UpgradeableBooster : Booster, IUpgradeable, IPersistable<BoosterSta
     public virtual void Restore(BoosterState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        _level = state.Level == 0 ? 0 : SavedLevel.Clamp(state.Level, 0, maxLevel, $"{name} [{identifier}]", this);
+        _level = SavedLevel.Clamp(state.Level, 0, maxLevel, $"{name} [{identifier}]", this);
         if (active) boost.Restore(_level == state.Level ? state : new UpgradeState { Level = _level });
     }
 

@@ -260,8 +260,10 @@ public partial class ObjectSerializer : Component
             }
         }
         // Inside the load, so no save can overwrite a failed copy before it is out of the way.
-        MoveAside(failed);
-        if (failed.Count > 0 && scrambledNotJson == failed.Count && !loaded)
+        bool otherKey = failed.Count > 0 && scrambledNotJson == failed.Count && !loaded;
+        // Copies that are likely a whole game under another key are all kept: trimming could delete the only one.
+        MoveAside(failed, otherKey ? int.MaxValue : KeptCorruptCopies);
+        if (otherKey)
             Log.Error($"No copy of {filePath} unscrambles to JSON: they may have been written with another key than this one (set by {SaveKey.EnvironmentVariable})", this);
         if (!loaded && failed.Count > 0)
         {
@@ -283,14 +285,14 @@ public partial class ObjectSerializer : Component
     }
 
     // Kept for inspection (the newest few of each copy), and out of the way so no later save overwrites them.
-    void MoveAside(List<string> paths)
+    void MoveAside(List<string> paths, int keep)
     {
         var now = WallClock.now.ToUniversalTime();
         foreach (var path in paths)
         {
             try
             {
-                var aside = CorruptCopies.MoveAside(path, now, KeptCorruptCopies);
+                var aside = CorruptCopies.MoveAside(path, now, keep);
                 Log.Warning($"Moved the unusable state file {path} to {aside}", this);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
