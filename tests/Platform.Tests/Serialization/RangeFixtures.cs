@@ -20,6 +20,8 @@ public sealed class Bounded : Component
     [Range(1, 5)] public int tier = 3;
     [Positive] public float speed = 1;
     [Positive] public int? maybe;
+    // Cut toward zero as it is read; the bound holds for what is kept.
+    [Positive, WholeNumber] public double whole = 1;
     [NonNegative] public List<long> prices = [];
     [Range(0.5, 2)] public Growth growth = new();
     public Growth free = new();

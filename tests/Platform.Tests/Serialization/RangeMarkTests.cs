@@ -25,6 +25,7 @@ public sealed class RangeMarkTests : IDisposable
     [InlineData("\"tier\": 0", "/tier", "the value must be within 1 to 5")]
     [InlineData("\"speed\": -0.5", "/speed", "-0.5 is out of range")]
     [InlineData("\"maybe\": 0", "/maybe", "the value must be above 0")]
+    [InlineData("\"whole\": 0.5", "/whole", "0 is out of range: the value must be above 0")]
     [InlineData("\"growth\": { \"start\": 3, \"note\": -9 }", "/growth/start", "the value must be within 0.5 to 2")]
     [InlineData("\"growth\": { \"step\": -0.1 }", "/growth/step", "the value must be 0 or more")]
     public void ANumberOutOfItsRangeIsRefusedWithItsPathAndTheFieldKeepsItsValue(string badField, string pathTail, string message)
@@ -36,7 +37,7 @@ public sealed class RangeMarkTests : IDisposable
         Assert.Equal((ContentTest.SceneFile, "/objects/0/components/0" + pathTail), (error.file, error.jsonPath));
         Assert.Contains(message, error.message);
         Assert.Equal((1.0, 2, 3, 1f, (int?)null), (bounded.rate, bounded.count, bounded.tier, bounded.speed, bounded.maybe));
-        Assert.Equal((1.0, 1.0), (bounded.growth.start, bounded.growth.step));
+        Assert.Equal((1.0, 1.0, 1.0), (bounded.growth.start, bounded.growth.step, bounded.whole));
         // An unmarked holder leaves the same nested value unbounded.
         Assert.Equal(-7.0, bounded.free.start);
     }
