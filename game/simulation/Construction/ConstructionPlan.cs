@@ -135,11 +135,15 @@ public class ConstructionPlan : ConfigBase, IUpgradeable, IPersistable<UpgradeSt
         state.Level = _level;
     }
 
-    /// <summary>The saved count of buildings, kept within 0 to the plan's maximum (a warning when it was not).</summary>
+    /// <summary>
+    /// The saved count of buildings; a negative one (an edited save) is warned about and read as 0. A count above the
+    /// plan's maximum stays: those buildings stand on the map, so a content change that lowered the maximum must not
+    /// erase them from the save. The maximum is enforced when building.
+    /// </summary>
     public void Restore(UpgradeState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        _level = SavedLevel.Clamp(state.Level, 0, maxLevel, $"{name} [{identifier}]", this);
+        _level = SavedLevel.Clamp(state.Level, 0, int.MaxValue, $"{name} [{identifier}]", this);
     }
 
     void RaiseStateChanged(IUpgradeable _) => onStateChanged?.Invoke(this);

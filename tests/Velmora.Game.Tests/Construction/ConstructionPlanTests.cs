@@ -93,4 +93,29 @@ public sealed class ConstructionPlanTests : IDisposable
 
         Assert.Equal((1, 1), (saved.Level, _plan.level));
     }
+
+    // The count is of buildings standing on the map: a maximum lowered by content later must not erase them.
+    [Theory]
+    [InlineData(5, 5, false)]
+    [InlineData(-2, 0, true)]
+    public void ASavedCountKeepsEveryStandingBuildingAndOnlyANegativeOneIsHeld(int saved, int restored, bool warned)
+    {
+        var warnings = new List<string>();
+        void Record(Platform.Core.LogEntry entry)
+        {
+            if (entry.level == Platform.Core.LogLevel.Warning) warnings.Add(entry.message);
+        }
+        Platform.Core.Log.messageLogged += Record;
+        try
+        {
+            _plan.Restore(new UpgradeState { Level = saved });
+        }
+        finally
+        {
+            Platform.Core.Log.messageLogged -= Record;
+        }
+
+        Assert.Equal(restored, _plan.level);
+        Assert.Equal(warned, warnings.Count == 1);
+    }
 }
