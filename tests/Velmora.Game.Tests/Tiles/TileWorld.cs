@@ -8,8 +8,9 @@ namespace Velmora.Game.Tests.Tiles;
 
 /// <summary>
 /// A headless game for tile tests: templates written as JSON, assets loaded once, objects spawned from the templates.
-/// The "Tile" template is a tile view with indicators, a content parent, six borders and a bonus view; the
-/// "TileClicked" channel is its click event.
+/// The "Tile" template is a tile view with indicators, a content parent, six borders and a bonus view (a resource
+/// display holding a known and an unknown text, and the chest and supply spawners); the "TileClicked" channel is its
+/// click event.
 /// </summary>
 internal sealed class TileWorld : IDisposable
 {
@@ -26,10 +27,14 @@ internal sealed class TileWorld : IDisposable
           "children": [
             { "name": "Free" }, { "name": "Discovered" }, { "name": "Content" },
             { "name": "Bonus", "components": [ { "$type": "Velmora.UI.TileBonusView",
-                "_resourceLabel": { "$ref": "Tile/Bonus/Label" },
-                "_treasureChestSpawner": { "$asset": "ChestSpawner" },
-                "_resourcesSupplySpawner": { "$asset": "SupplySpawner" } } ],
-              "children": [ { "name": "Label", "components": [ { "$type": "Platform.UI.TextLabel" } ] } ] },
+                "_chestBonusSpawner": { "$asset": "ChestSpawner" },
+                "_resourceBoxSpawner": { "$asset": "SupplySpawner" },
+                "_resourceBonus": { "$ref": "Tile/Bonus/Resource" },
+                "_resourceText": { "$ref": "Tile/Bonus/Resource/Known" },
+                "_unknownResourceText": { "$ref": "Tile/Bonus/Resource/Unknown" } } ],
+              "children": [ { "name": "Resource", "children": [
+                { "name": "Known", "components": [ { "$type": "Platform.UI.TextLabel" } ] },
+                { "name": "Unknown", "components": [ { "$type": "Platform.UI.TextLabel", "text": "?" } ] } ] } ] },
             { "name": "B0" }, { "name": "B1" }, { "name": "B2" }, { "name": "B3" }, { "name": "B4" }, { "name": "B5" } ] }
         """;
 
