@@ -1,0 +1,108 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Tests.Rendering;
+using Platform.Tests.Scenes;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+public sealed class WorldLabelTests : IDisposable
+{
+    readonly SceneFixture _game = new();
+    readonly RecordingDrawContext _screen = new(ScreenInfo.DefaultWidth, ScreenInfo.DefaultHeight);
+    readonly Camera _camera;
+
+    // A main camera ten units south of the origin, looking north: the origin is the middle of the 540 x 960 screen.
+    public WorldLabelTests()
+    {
+        _camera = new SceneObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        _camera.transform.position = new Vector3(0f, 0f, -10f);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    static TextLabel Label(string text, Vector3 at)
+    {
+        var obj = new SceneObject("Label");
+        obj.transform.position = at;
+        var label = obj.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = 20f;
+        label.color = new Color(1, 2, 3);
+        obj.AddComponent<WorldLabel>();
+        return label;
+    }
+
+    // The measuring stand-in gives fontSize / 2 pixels a character, so "Wood" at 20 is 40 wide.
+    public static TheoryData<string, float, string[]> DrawnLabels => new()
+    {
+        { "Wood", 0f, ["Text \"Wood\" at 250,470 size 20 #010203FF"] },
+        { "<b>Wood</b><br><sprite name=Gold>", 0f, ["Text \"Wood\" at 250,460 size 20 #010203FF", "Text \"Gold\" at 250,480 size 20 #010203FF"] },
+        // One unit up is 480 / tan(30°) / 10 ≈ 83 pixels up, so nearer the top of the surface.
+        { "Wood", 1f, ["Text \"Wood\" at 250,387 size 20 #010203FF"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DrawnLabels))]
+    public void ALabelDrawsItsPlainLinesCentredOnItsProjectedPoint(string text, float height, string[] calls)
+    {
+        Label(text, new Vector3(0f, height, 0f));
+
+        _game.loop.renderers.Draw(_screen);
+
+        Assert.Equal(calls, _screen.calls);
+    }
+
+    [Theory]
+    [InlineData("behind the camera")]
+    [InlineData("off the screen")]
+    [InlineData("no main camera")]
+    [InlineData("untagged camera")]
+    [InlineData("label switched off")]
+    public void NothingIsDrawnWithoutASeenPoint(string situation)
+    {
+        var label = Label("Wood", situation switch
+        {
+            "behind the camera" => new Vector3(0f, 0f, -20f),
+            "off the screen" => new Vector3(50f, 0f, 0f),
+            _ => Vector3.Zero,
+        });
+        if (situation == "no main camera") _camera.sceneObject.SetActive(false);
+        if (situation == "untagged camera") _camera.tag = SceneObject.UntaggedTag;
+        if (situation == "label switched off") label.enabled = false;
+
+        _game.loop.renderers.Draw(_screen);
+
+        Assert.Empty(_screen.calls);
+    }
+
+    [Fact]
+    public void ScreenTextsEnabledEarlierStillDrawOverTheLabels()
+    {
+        new SceneObject("Notice").AddComponent<ScreenText>().text = "Notice";
+        Label("Wood", Vector3.Zero);
+
+        _game.loop.renderers.Draw(_screen);
+
+        Assert.Equal(["Text \"Wood\" at 250,470 size 20 #010203FF", "Text \"Notice\" at 0,0 size 20 #FFFFFFFF"], _screen.calls);
+    }
+
+    [Fact]
+    public void ANewTextIsStrippedAgainAndSteadyDrawingAllocatesNothing()
+    {
+        var label = Label("<sprite name=Wood>", Vector3.Zero);
+        var world = label.GetComponent<WorldLabel>()!;
+        Assert.Equal(["Wood"], world.lines);
+
+        label.SetText("<b>Gold</b>");
+        Assert.Equal(["Gold"], world.lines);
+
+        _screen.recording = false;
+        world.Draw(_screen);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 10; frame++) world.Draw(_screen);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(11, _screen.drawCount);
+    }
+}
