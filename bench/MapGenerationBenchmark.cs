@@ -1,16 +1,14 @@
 using BenchmarkDotNet.Attributes;
-using Kestrune.Common.Economy;
 using Platform.Hosting;
 using Platform.Noise;
-using Velmora.Economy;
 using Velmora.World;
 
 namespace Velmora.Bench;
 
 /// <summary>
-/// The terrain of a 60 × 60 map from the shipped Perlin generator, and bonus placement (a supply, a chest and
-/// boosters for Grass, Forest and Hill) onto its tiles, built in set-up; against filling a 60 × 60 float grid from
-/// the seeded generator. Generation should cost at most 20 times the fill, and allocate no more per cell than the
+/// The terrain of a 60 × 60 map from the shipped Perlin generator, and the shipped bonus placement (a supply, a
+/// chest and boosters for Grass, Forest and Hill) onto its tiles, built in set-up; against filling a 60 × 60 float
+/// grid from the seeded generator. Generation should cost at most 20 times the fill, and allocate no more per cell than the
 /// bonuses it places (the terrain and draw arrays are one each per map).
 /// </summary>
 [MemoryDiagnoser]
@@ -25,7 +23,7 @@ public class MapGenerationBenchmark
     HeadlessHost? _host;
     MapDataGenerator? _terrain;
     MapConfig? _config;
-    BenchBonusesGenerator? _bonuses;
+    MapBonusesGenerator? _bonuses;
     Map? _map;
 
     public MapDataGenerator terrain => _terrain!;
@@ -42,7 +40,7 @@ public class MapGenerationBenchmark
         var shipped = _host.loop.assets.FindAll<MapConfig>().Single();
         // A copy, so the shipped config stays as loaded.
         _config = new MapConfig { name = shipped.name, sizeX = MapSize, sizeZ = MapSize, seed = shipped.seed, weights = [.. shipped.weights] };
-        _bonuses = new BenchBonusesGenerator(Seed);
+        _bonuses = _host.loop.assets.FindAll<MapBonusesGenerator>().Single();
         _terrain.Generate(_config);
         _map = new Map { name = "Map" };
         _map.Init(_terrain.heights, _terrain.variances);
@@ -73,28 +71,5 @@ public class MapGenerationBenchmark
         _terrain!.Generate(_config!);
         _bonuses!.Generate(_map!);
         return _bonuses.bonusesElevation;
-    }
-
-    /// <summary>Perlin bonuses over definitions given in code, since the shipped content holds none yet.</summary>
-    sealed class BenchBonusesGenerator : PerlinNoiseMapBonusesGenerator
-    {
-        public BenchBonusesGenerator(int seed)
-        {
-            name = "Bonuses";
-            _seed = seed;
-            scale = 4;
-            var pool = new RewardPool { name = "Pool" };
-            _bonuses =
-            [
-                // Noise gathers around 0.5 and seldom passes 0.8: the boosters take the band just above 0.5, the chest the top.
-                new(0.5f, MapBonusType.None),
-                new(0.15f, MapBonusType.TileBooster, null,
-                    new(TileType.Grass, new TileBooster { name = "GrassBoost" }),
-                    new(TileType.Forest, new TileBooster { name = "ForestBoost" }, new TileBooster { name = "ForestBoost2" }),
-                    new(TileType.Hill, new TileBooster { name = "HillBoost" })),
-                new(0.1f, MapBonusType.ResourcesSupply, pool),
-                new(0.25f, MapBonusType.TreasureChest, pool),
-            ];
-        }
     }
 }

@@ -29,6 +29,9 @@ internal sealed class ShippedGame : IDisposable
 
     public HeadlessHost host { get; }
 
+    /// <summary>The game's data folder, removed with the game.</summary>
+    public string dataFolder => _folder.path;
+
     public IReadOnlyList<string> problems => _problems;
 
     void OnLogged(LogEntry entry)
