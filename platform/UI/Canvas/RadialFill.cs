@@ -5,7 +5,8 @@ namespace Platform.UI;
 
 /// <summary>
 /// A share of a rectangle swept round its centre, drawn as a fan of triangles: the centre, the edge point where the
-/// sweep starts, every corner it passes and the edge point where it ends.
+/// sweep starts, every corner it passes and the edge point where it ends. Angles are taken in the rectangle squashed
+/// to a square, so an eighth always reaches a corner, whatever the rectangle's shape.
 /// </summary>
 internal static class RadialFill
 {
@@ -14,6 +15,7 @@ internal static class RadialFill
         var centre = area.center;
         var half = area.size / 2f;
         if (half.X <= 0f || half.Y <= 0f) return;
+        var square = Vector2.One;
         // Angles in radians, counter-clockwise from +x; the origins are bottom, right, top, left.
         float start = (origin & 3) switch { 0 => -MathF.PI / 2f, 1 => 0f, 2 => MathF.PI / 2f, _ => MathF.PI };
         float sweep = amount * 2f * MathF.PI;
@@ -24,7 +26,7 @@ internal static class RadialFill
         int count = 0;
         for (int i = 0; i < 4; i++)
         {
-            var corner = new Vector2(i is 1 or 2 ? half.X : -half.X, i >= 2 ? -half.Y : half.Y);
+            var corner = new Vector2(i is 1 or 2 ? 1f : -1f, i >= 2 ? -1f : 1f);
             float along = Wrap(sense * (MathF.Atan2(corner.Y, corner.X) - start));
             if (along <= 0f || along >= sweep) continue;
             int at = count++;
@@ -32,11 +34,11 @@ internal static class RadialFill
             passed[at] = along;
         }
 
-        var previous = EdgePoint(centre, half, start);
+        var previous = centre + half * EdgePoint(square, start);
         for (int i = 0; i <= count; i++)
         {
             float along = i < count ? passed[i] : sweep;
-            var next = EdgePoint(centre, half, start + sense * along);
+            var next = centre + half * EdgePoint(square, start + sense * along);
             backend.DrawTriangle(texture, centre, previous, next, UvOf(centre, area, uv), UvOf(previous, area, uv), UvOf(next, area, uv), tint);
             previous = next;
         }
@@ -49,13 +51,13 @@ internal static class RadialFill
         return angle < 0f ? angle + full : angle;
     }
 
-    /// <summary>Where the ray from the centre at this angle leaves the rectangle.</summary>
-    static Vector2 EdgePoint(Vector2 centre, Vector2 half, float angle)
+    /// <summary>Where the ray from the centre at this angle leaves a rectangle of these half sizes around the origin.</summary>
+    static Vector2 EdgePoint(Vector2 half, float angle)
     {
         var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         float tx = MathF.Abs(direction.X) > 1e-6f ? half.X / MathF.Abs(direction.X) : float.PositiveInfinity;
         float ty = MathF.Abs(direction.Y) > 1e-6f ? half.Y / MathF.Abs(direction.Y) : float.PositiveInfinity;
-        return centre + direction * MathF.Min(tx, ty);
+        return direction * MathF.Min(tx, ty);
     }
 
     static Vector2 UvOf(Vector2 point, Rect area, Rect uv) =>
