@@ -50,8 +50,9 @@ internal sealed unsafe class RaylibUIBackend(RaylibRenderBackend textures) : IUI
 
     public void DrawTriangle(Texture? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color)
     {
-        // rlgl wants counter-clockwise on its y-down screen, which is clockwise in the canvas's y-up space.
-        if ((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y) > 0f)
+        // Raylib culls what turns clockwise as seen on the window; the flip below keeps the turn as seen, so the test
+        // can be made in the canvas's y-up space, where counter-clockwise is a positive cross product.
+        if ((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y) < 0f)
         {
             (b, c) = (c, b);
             (uvB, uvC) = (uvC, uvB);
