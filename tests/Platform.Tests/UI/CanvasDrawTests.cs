@@ -205,6 +205,24 @@ public sealed class CanvasDrawTests : IDisposable
     }
 
     [Fact]
+    public void AForcedUpdateFitsTheCanvasToAResizedWindowAtOnce()
+    {
+        var full = _ui.Image("Full", null, default).rectTransform;
+        full.anchorMax = Vector2.One;
+        _ui.Frame();
+        var sizes = new List<Vector2>();
+        full.sizeChanged += r => sizes.Add(r.rect.size);
+
+        _ui.game.loop.screen.width = 800;
+        _ui.game.loop.screen.height = 600;
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal([new Vector2(800, 600)], sizes);
+        Assert.Equal(new Rect(0, 0, 800, 600), _ui.root.pixelRect);
+        Assert.Equal("Full", CanvasDrawList.current[0].name);
+    }
+
+    [Fact]
     public void ASteadyFrameOfCanvasesAllocatesNothing()
     {
         var panel = _ui.Lifted("Panel", null, UIFixture.FullScreen, order: 2);
