@@ -1,11 +1,13 @@
 using Platform.Core;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Platform.Hosting;
 
 /// <summary>
 /// Runs the game loop with no window at a fixed frame time; real time is simulated from the frame count, so runs
-/// (and tests) are repeatable. Pause, focus and quit come by call. The world renders into a <see cref="RecordingRenderBackend"/>.
+/// (and tests) are repeatable. Pause, focus and quit come by call. The world renders into a <see cref="RecordingRenderBackend"/>,
+/// the UI canvases into a <see cref="RecordingUIBackend"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -30,14 +32,22 @@ public sealed class HeadlessHost : IDisposable
             loop.screen.width = HeadlessScreenWidth;
             loop.screen.height = HeadlessScreenHeight;
         }
-        // The world is rendered for real, into a recorder: culling and batching run as they would in a window.
-        loop.render = () => loop.world.Render(renderBackend, loop.screen.width, loop.screen.height);
+        // The world and the UI are rendered for real, into recorders: culling, batching, ordering and clipping run
+        // as they would in a window.
+        loop.render = () =>
+        {
+            loop.world.Render(renderBackend, loop.screen.width, loop.screen.height);
+            CanvasDrawList.current.Draw(uiBackend, loop.screen.width, loop.screen.height);
+        };
     }
 
     public GameLoop loop { get; }
 
     /// <summary>Receives each frame's views and draw calls.</summary>
     public RecordingRenderBackend renderBackend { get; } = new();
+
+    /// <summary>Receives each frame's UI quads, glyph runs and scissors.</summary>
+    public RecordingUIBackend uiBackend { get; } = new();
 
     public float frameTime { get; set; }
 

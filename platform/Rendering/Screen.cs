@@ -11,4 +11,7 @@ public static class Screen
     public static int width => info.width;
     public static int height => info.height;
     public static float dpi => info.dpi;
+
+    /// <summary>The screen area clear of cut-outs (pixels from the bottom-left); the whole screen unless one is set.</summary>
+    public static Rect safeArea => info.safeArea ?? new Rect(0f, 0f, info.width, info.height);
 }

@@ -116,6 +116,8 @@ public sealed class SceneObject : PlatformObject
             var siblings = p.transform.childTransforms;
             siblings[siblings.IndexOf(replaced)] = rect;
         }
+        // Rect children now have a rectangle to be placed in.
+        foreach (var child in _children) child.transform.ParentChanged();
         return rect;
     }
 
@@ -146,6 +148,7 @@ public sealed class SceneObject : PlatformObject
             if (newParent.scene != scene) AssignScene(newParent.scene);
         }
         else scene?.AddRoot(this);
+        transform.ParentChanged();
 
         if (worldPositionStays)
         {
@@ -323,6 +326,7 @@ public sealed class SceneObject : PlatformObject
         Detach();
         AssignScene(target);
         target.AddRoot(this);
+        transform.ParentChanged();
     }
 
     /// <summary>Hangs <paramref name="child"/> under this object (taking this object's scene); lifecycle is the caller's business.</summary>
@@ -334,6 +338,7 @@ public sealed class SceneObject : PlatformObject
         _children.Add(child);
         transform.childTransforms.Add(child.transform);
         child.AssignScene(scene);
+        child.transform.ParentChanged();
     }
 
     internal void SetActiveSelfDormant(bool value) => _activeSelf = value;

@@ -317,4 +317,7 @@ public class Transform
     }
 
     internal virtual void CopyFrom(Transform from) => CopyLocalPose(from);
+
+    /// <summary>Called once the object hangs under another parent (or none), before a kept world pose is restored.</summary>
+    internal virtual void ParentChanged() { }
 }

@@ -1,14 +1,15 @@
 using Platform.Events;
+using Platform.Input;
 using Platform.Scenes;
 using Platform.Serialization;
 
 namespace Platform.UI;
 
 /// <summary>
-/// A pressable control: a click reaches <see cref="onClick"/> only while the button is interactable and enabled.
-/// The UI canvas draws it and turns pointer clicks into <see cref="Click"/>; until then code and tests press it.
+/// A pressable control: a click reaches <see cref="onClick"/> only while the button is interactable, enabled, and
+/// no canvas group above it has interaction off. A left click of the pointer presses it; code and tests may too.
 /// </summary>
-public class Button : Component
+public class Button : Component, IPointerClickHandler
 {
     public bool interactable = true;
 
@@ -16,10 +17,18 @@ public class Button : Component
 
     public SceneEvent onClick => _onClick ??= new();
 
-    /// <summary>Presses the button; ignored while it is not interactable or not active and enabled.</summary>
+    /// <summary>Whether a press would reach <see cref="onClick"/> now.</summary>
+    public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(sceneObject);
+
+    /// <summary>Presses the button; ignored while it is not interactable.</summary>
     public void Click()
     {
-        if (!interactable || !isActiveAndEnabled) return;
+        if (!IsInteractable()) return;
         onClick.Invoke();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button == MouseButton.Left) Click();
     }
 }

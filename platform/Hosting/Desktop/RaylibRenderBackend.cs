@@ -223,7 +223,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>The texture's OpenGL id after bringing it up to date (at most one upload a frame), or 0.</summary>
-    uint UploadTexture(Texture texture)
+    internal uint UploadTexture(Texture texture)
     {
         if (texture.backendHandle is not RaylibTexture handle || handle.owner != this)
         {

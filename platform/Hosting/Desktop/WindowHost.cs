@@ -1,12 +1,13 @@
 using Platform.Core;
 using Platform.Rendering;
+using CanvasDrawList = Platform.UI.CanvasDrawList;
 using Raylib_cs;
 
 namespace Platform.Hosting.Desktop;
 
 /// <summary>
-/// Runs the game loop in a resizable Raylib window, opened at the wanted size or shrunk to fit the monitor: frame time from the window's clock, the 3D world and then the
-/// loop's 2D renderers drawn each frame (or, once start-up has failed, the reason), minimise and restore as pause,
+/// Runs the game loop in a resizable Raylib window, opened at the wanted size or shrunk to fit the monitor: frame time from the window's clock, the 3D world, the
+/// loop's 2D renderers and then the UI canvases drawn each frame (or, once start-up has failed, the reason), minimise and restore as pause,
 /// focus as focus, the close button as quit.
 /// The only code that calls Raylib, so its native library loads only when a window is wanted.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class WindowHost : IDisposable
     readonly QuitSequence _quit = new(QuitGraceSeconds);
     readonly RaylibDrawContext _context = new();
     readonly RaylibRenderBackend _backend;
+    readonly RaylibUIBackend _uiBackend;
     readonly RaylibInput _input;
     int _appliedFrameRate;
     bool _captureThisFrame;
@@ -39,6 +41,7 @@ public sealed class WindowHost : IDisposable
             OpenWindow();
             // The world's shaders and buffers need the window's OpenGL context.
             _backend = new RaylibRenderBackend();
+            _uiBackend = new RaylibUIBackend(_backend);
         }
         catch
         {
@@ -131,6 +134,7 @@ public sealed class WindowHost : IDisposable
             {
                 RenderWorld();
                 loop.renderers.Draw(_context);
+                CanvasDrawList.current.Draw(_uiBackend, loop.screen.width, loop.screen.height);
             }
             if (_captureThisFrame)
             {

@@ -1,0 +1,10 @@
+namespace Platform.UI;
+
+public enum UIDrawCommandKind
+{
+    Quad,
+    Triangle,
+    GlyphRun,
+    PushScissor,
+    PopScissor,
+}
