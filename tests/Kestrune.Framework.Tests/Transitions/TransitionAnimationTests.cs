@@ -41,6 +41,35 @@ public sealed class TransitionAnimationTests : IDisposable
     }
 
     [Fact]
+    public void APanelLoadedFromContentFindsItsPlayerAndSet()
+    {
+        foreach (var (clip, x) in new[] { ("Rest", 5), ("Out", 0) })
+            _game.WriteContent($"assets/{clip}.json", $$"""
+                { "$type": "Platform.Animation.AnimationClip", "$name": "{{clip}}", "length": 0.2, "loop": {{(clip == "Rest" ? "true" : "false")}},
+                  "curves": [ { "property": "Position", "keys": [ { "time": 0, "value": [{{x}}, 0, 0] } ] } ] }
+                """);
+        _game.WriteContent("assets/Fade.json", """
+            { "$type": "Kestrune.UI.AnimationSet", "$name": "Fade", "_idleClip": { "$asset": "Rest" }, "_dismissPanelClip": { "$asset": "Out" } }
+            """);
+        _game.WriteContent("scenes/Panel.scene.json", """
+            { "objects": [ { "name": "Panel", "components": [
+              { "$type": "Kestrune.UI.TransitionAnimation", "_transitionAnimationSet": { "$asset": "Fade" } },
+              { "$type": "Platform.Animation.ClipPlayer" } ] } ] }
+            """);
+        _game.LoadContent();
+        Assert.NotNull(SceneManager.LoadScene("Panel"));
+        _game.RunFrame();
+        var transition = SceneManager.FindObjectOfType<TransitionAnimation>()!;
+
+        Assert.Equal("Rest", transition.GetComponent<ClipPlayer>()!.currentClip);
+        Assert.Equal(5f, transition.transform.localPosition.X);
+        transition.PlayDismissTransition(Heard("dismissed"));
+        _game.RunFrames(2);
+        Assert.Equal(["dismissed"], _events);
+        Assert.Empty(_game.Logged(LogLevel.Warning));
+    }
+
+    [Fact]
     public void ADismissCallsBackOnceItsClipHasPlayed()
     {
         var (transition, player) = Panel();
