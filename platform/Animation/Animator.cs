@@ -5,7 +5,7 @@ using Platform.Serialization;
 namespace Platform.Animation;
 
 /// <summary>
-/// Runs a state machine of named states: bool, float and trigger parameters drive the controller's transitions;
+/// Runs a state machine of named states: bool, float, integer and trigger parameters drive the controller's transitions;
 /// entering a state calls its behaviours' <see cref="StateMachineBehaviour.OnStateEnter"/>, leaving it their
 /// <see cref="StateMachineBehaviour.OnStateExit"/>. The current state's clip poses the object and its named
 /// descendants each frame; <see cref="speed"/> scales playback. Time runs while enabled.
@@ -25,6 +25,7 @@ public sealed class Animator : Component
 
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, bool> _bools = [];
+    readonly Dictionary<string, int> _ints = [];
     readonly HashSet<string> _triggers = [];
     List<StateMachineBehaviour>[] _behaviours = [];
     int _current = -1;
@@ -195,8 +196,8 @@ public sealed class Animator : Component
             {
                 AnimatorConditionMode.If => GetBool(c.parameter) || _triggers.Contains(c.parameter),
                 AnimatorConditionMode.IfNot => !GetBool(c.parameter),
-                AnimatorConditionMode.Greater => GetFloat(c.parameter) > c.threshold,
-                AnimatorConditionMode.Less => GetFloat(c.parameter) < c.threshold,
+                AnimatorConditionMode.Greater => NumberOf(c.parameter) > c.threshold,
+                AnimatorConditionMode.Less => NumberOf(c.parameter) < c.threshold,
                 _ => false,
             };
             if (!holds) return false;
@@ -261,6 +262,42 @@ public sealed class Animator : Component
     }
 
     public bool GetBool(string parameter) => _bools.GetValueOrDefault(parameter);
+
+    public void SetInteger(string parameter, int value)
+    {
+        if (GetInteger(parameter) != value) _settled = false;
+        _ints[parameter] = value;
+    }
+
+    public int GetInteger(string parameter) => _ints.GetValueOrDefault(parameter);
+
+    // Greater and Less compare an integer parameter as a number too.
+    float NumberOf(string parameter) => _ints.TryGetValue(parameter, out int whole) ? whole : GetFloat(parameter);
+
+    /// <summary>
+    /// The kind of the named parameter: as the controller declares it, else as it was last set on this animator
+    /// (a trigger only while set); false when neither knows it.
+    /// </summary>
+    public bool TryGetParameterType(string parameter, out AnimatorControllerParameterType type)
+    {
+        if (controller is not null)
+            foreach (var declared in controller.parameters)
+                if (declared.name == parameter)
+                {
+                    type = declared.type;
+                    return true;
+                }
+        if (_floats.ContainsKey(parameter)) type = AnimatorControllerParameterType.Float;
+        else if (_ints.ContainsKey(parameter)) type = AnimatorControllerParameterType.Int;
+        else if (_bools.ContainsKey(parameter)) type = AnimatorControllerParameterType.Bool;
+        else if (_triggers.Contains(parameter)) type = AnimatorControllerParameterType.Trigger;
+        else
+        {
+            type = default;
+            return false;
+        }
+        return true;
+    }
 
     /// <summary>Sets the trigger until a transition that tests it is taken, or it is reset.</summary>
     public void SetTrigger(string parameter)

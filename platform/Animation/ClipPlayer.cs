@@ -102,6 +102,22 @@ public sealed class ClipPlayer : Component
         if (currentClip is not null && GetClip(currentClip) is { } current) Pose(current);
     }
 
+    /// <summary>
+    /// Poses the object at the named clip at the current time now, whatever is playing; false (logged) when there is
+    /// no such clip. After <see cref="Rewind"/> this gives the clip's first pose.
+    /// </summary>
+    public bool Sample(string name)
+    {
+        if (GetClip(name) is not { } named)
+        {
+            Log.Warning($"No clip named {name} on {this.name}.", this);
+            return false;
+        }
+        sampleCount++;
+        Pose(named);
+        return true;
+    }
+
     public void Stop()
     {
         isPlaying = false;

@@ -19,12 +19,19 @@ public partial class ValueInterpolator
     bool _isTransforming;
     Component? _updater;
     Routine? _routine;
+    bool _endedAtStart;
 
     /// <summary>Called once when the run ends (completed or stopped), then cleared.</summary>
     public Action? onTransformationEnd;
 
     /// <summary>Called after every step with the raw, uneased progress.</summary>
     public Action<float>? onTransformationStep;
+
+    /// <summary>A 4 s run that decelerates with factor 5.</summary>
+    public ValueInterpolator() : this(5f) { }
+
+    /// <summary>A 4 s run that decelerates with <paramref name="smoothFactor"/>.</summary>
+    public ValueInterpolator(float smoothFactor) : this(new DecelerateInterpolator(smoothFactor), 4f) { }
 
     public ValueInterpolator(Interpolator interpolator, float duration)
     {
@@ -38,8 +45,16 @@ public partial class ValueInterpolator
 
     public bool isTransforming => _isTransforming;
 
-    /// <summary>Elapsed time over duration, clamped to 0..1; a zero duration is always complete.</summary>
+    /// <summary>Whether the elapsed time has reached the duration.</summary>
+    public bool isFinished => _duration <= _time;
+
+    /// <summary>
+    /// Elapsed time over duration, clamped to 0..1. A zero duration is always complete: 0 / 0 would be NaN, and a
+    /// NaN progress would never reach 1, so a 0 s run would never end.
+    /// </summary>
     public float GetProgress() => _duration > 0f ? Math.Clamp(_time / _duration, 0f, 1f) : 1f;
+
+    public bool IsEndOfTransformation() => GetProgress() == 1f;
 
     public void SetInterpolator(Interpolator curve)
     {
@@ -47,8 +62,17 @@ public partial class ValueInterpolator
         _interpolator = curve;
     }
 
+    /// <summary>
+    /// Sets the one-shot end action. After a run that ended inside its own start (a zero duration), the action runs
+    /// at once instead: that run's end has passed, and kept, the action would wrongly end the next run.
+    /// </summary>
     public ValueInterpolator OnEnd(Action? callback)
     {
+        if (_endedAtStart && !_isTransforming)
+        {
+            callback?.Invoke();
+            return this;
+        }
         onTransformationEnd = callback;
         return this;
     }
@@ -83,6 +107,7 @@ public partial class ValueInterpolator
         }
         // The first step may already have ended the run (and its end action started another, which keeps its own).
         if (routine.isRunning) _routine = routine;
+        _endedAtStart = !_isTransforming;
         return this;
     }
 
@@ -90,6 +115,15 @@ public partial class ValueInterpolator
     public void Stop()
     {
         if (_updater is null || !_isTransforming) return;
+        OnTransformationEnd();
+    }
+
+    /// <summary>Moves every value of a running run to its target and ends the run; does nothing when idle.</summary>
+    public void Finish()
+    {
+        if (_updater is null || !_isTransforming) return;
+        _time = _duration;
+        DoTransformationStep();
         OnTransformationEnd();
     }
 

@@ -83,6 +83,7 @@ public sealed class AnimatorTests : IDisposable
         { "nothing set stays idle", _ => { }, "Idle" },
         { "walking at a speed walks", a => { a.SetBool("IsWalking", true); a.SetFloat("Speed", 1f); }, "Walk" },
         { "walking at speed 0 stays idle", a => a.SetBool("IsWalking", true), "Idle" },
+        { "walking at a whole-number speed walks", a => { a.SetBool("IsWalking", true); a.SetInteger("Speed", 2); }, "Walk" },
         { "a trigger swings", a => a.SetTrigger("Swing"), "Work" },
         { "a faint wins over walking", a => { a.SetBool("IsWalking", true); a.SetFloat("Speed", 1f); a.SetBool("IsFainted", true); }, "Faint" },
     };
@@ -97,6 +98,32 @@ public sealed class AnimatorTests : IDisposable
         _game.RunFrames(3);
 
         Assert.True(animator.currentState.IsName(expected), $"{because}: in {animator.currentState.name}");
+    }
+
+    public static TheoryData<string, Action<Animator>, AnimatorControllerParameterType?> ParameterKinds => new()
+    {
+        { "Rank", _ => { }, AnimatorControllerParameterType.Int },
+        { "Rank", a => a.SetFloat("Rank", 1f), AnimatorControllerParameterType.Int },
+        { "Speed", a => a.SetFloat("Speed", 0f), AnimatorControllerParameterType.Float },
+        { "Floor", a => a.SetInteger("Floor", 3), AnimatorControllerParameterType.Int },
+        { "IsWalking", a => a.SetBool("IsWalking", false), AnimatorControllerParameterType.Bool },
+        { "Swing", a => a.SetTrigger("Swing"), AnimatorControllerParameterType.Trigger },
+        { "Swing", a => { a.SetTrigger("Swing"); a.ResetTrigger("Swing"); }, null },
+        { "Nothing", _ => { }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParameterKinds))]
+    public void AParametersKindIsWhatTheControllerDeclaresElseWhatWasSet(string parameter, Action<Animator> set,
+        AnimatorControllerParameterType? expected)
+    {
+        var (animator, _, _) = Worker();
+        animator.controller!.parameters.Add(new AnimatorControllerParameter { name = "Rank", type = AnimatorControllerParameterType.Int });
+        set(animator);
+
+        bool known = animator.TryGetParameterType(parameter, out var kind);
+
+        Assert.Equal(expected, known ? kind : null);
     }
 
     [Fact]

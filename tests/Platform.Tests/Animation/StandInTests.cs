@@ -106,6 +106,32 @@ public sealed class StandInTests : IDisposable
     }
 
     [Fact]
+    public void ClipPlayerSamplesANamedClipAtItsTimeWithoutPlayingIt()
+    {
+        static AnimationClip Slide(string name, float from, float to) => new()
+        {
+            name = name,
+            curves = [new TransformCurve { keys = [new Keyframe(0f, new(from, 0f, 0f)), new Keyframe(1f, new(to, 0f, 0f))] }],
+        };
+        var player = new SceneObject("P").AddComponent<ClipPlayer>();
+        player.clips.Add(Slide("Out", 0f, 1f));
+        player.AddClip(Slide("Rest", 4f, 6f), "Rest");
+        player.Play("Out");
+        _game.RunFrames(2);
+
+        Assert.True(player.Sample("Rest"));
+        Assert.Equal(4.4f, player.transform.localPosition.X, 5);
+        player.Rewind();
+        Assert.True(player.Sample("Rest"));
+        Assert.Equal(4f, player.transform.localPosition.X);
+        Assert.Equal("Out", player.currentClip);
+        Assert.True(player.isPlaying);
+
+        Assert.False(player.Sample("Missing"));
+        Assert.Contains(_game.log.At(LogLevel.Warning), e => e.message.Contains("No clip named Missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void MainCameraIsTheFirstEnabledOneTaggedMainCamera()
     {
         var untagged = new SceneObject("Plain").AddComponent<Camera>();
