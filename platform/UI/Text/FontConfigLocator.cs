@@ -43,17 +43,18 @@ public sealed class FontConfigLocator : IFontLocator
         return pattern.ToString();
     }
 
-    /// <summary>Reads fc-match's "file|weight|slant" answer; null when it names no file.</summary>
+    /// <summary>Reads fc-match's "file|weight|slant|families" answer, taken from the end as a path may hold '|'; null when it names no file.</summary>
     public static FontMatch? ParseMatch(string output)
     {
         var line = output.Trim();
-        int slantAt = line.LastIndexOf('|');
+        int familyAt = line.LastIndexOf('|');
+        int slantAt = familyAt > 0 ? line.LastIndexOf('|', familyAt - 1) : -1;
         int weightAt = slantAt > 0 ? line.LastIndexOf('|', slantAt - 1) : -1;
         if (weightAt <= 0) return null;
         var file = line[..weightAt];
         bool bold = double.TryParse(line.AsSpan(weightAt + 1, slantAt - weightAt - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var weight) && weight >= BoldWeight;
-        bool italic = double.TryParse(line.AsSpan(slantAt + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var slant) && slant >= ItalicSlant;
-        return new FontMatch(file, bold, italic);
+        bool italic = double.TryParse(line.AsSpan(slantAt + 1, familyAt - slantAt - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var slant) && slant >= ItalicSlant;
+        return new FontMatch(file, bold, italic, line[(familyAt + 1)..]);
     }
 
     string? Run(string pattern)
@@ -65,7 +66,7 @@ public sealed class FontConfigLocator : IFontLocator
             RedirectStandardError = true,
             CreateNoWindow = true,
         };
-        start.ArgumentList.Add("--format=%{file}|%{weight}|%{slant}");
+        start.ArgumentList.Add("--format=%{file}|%{weight}|%{slant}|%{family}");
         start.ArgumentList.Add("--");
         start.ArgumentList.Add(pattern);
         var output = new StringBuilder();

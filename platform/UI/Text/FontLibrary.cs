@@ -1,3 +1,4 @@
+using Platform.Assets;
 using Platform.Core;
 using Platform.Rendering;
 
@@ -13,6 +14,9 @@ public static class FontLibrary
 {
     /// <summary>Largest font file read.</summary>
     public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>Family names that stand for whatever the system prefers, so any face answers them.</summary>
+    static readonly HashSet<string> GenericFamilies = new(StringComparer.OrdinalIgnoreCase) { "sans-serif", "sans", "serif", "monospace", "mono", "system-ui", "cursive", "fantasy" };
 
     static readonly PerLoop<State> s_state = new(() => new State());
 
@@ -45,9 +49,17 @@ public static class FontLibrary
         if (string.IsNullOrEmpty(family)) return FontFaces.builtIn;
         var state = s_state.value;
         if (state.families.TryGetValue(family, out var known)) return known;
-        var faces = Find(state, family, context);
+        var faces = Font.FamilyProblem(family) is { } problem ? Refuse(family, problem, context) : Find(state, family, context);
         state.families[family] = faces;
         return faces;
+    }
+
+    // Told once per family, naming the font asset and its file, since a content or remote value named it.
+    static FontFaces Refuse(string family, string problem, PlatformObject? context)
+    {
+        var where = context is DataAsset asset ? $"{GameLoop.current?.assets.FileOf(asset) ?? "(made in code)"}: font \"{asset.name}\": " : "";
+        Log.Warning($"{where}family \"{family}\" is refused: {problem}; its text uses the built-in font.", context);
+        return FontFaces.builtIn;
     }
 
     static FontFaces Find(State state, string family, PlatformObject? context)
@@ -58,6 +70,9 @@ public static class FontLibrary
             return FontFaces.builtIn;
         }
         if (Read(state, match.filePath, family, "the built-in font", context) is not { } regular) return FontFaces.builtIn;
+        // The matcher always answers; a family it stood another in for is likely a misspelt or missing font.
+        if (!match.IsOfFamily(family) && !GenericFamilies.Contains(family))
+            Log.Info($"Font family \"{family}\" is not installed; fontconfig gives \"{match.families}\" in its place.", context);
         return new FontFaces(regular,
             Face(state, family, match, bold: true, italic: false, context),
             Face(state, family, match, bold: false, italic: true, context),

@@ -230,8 +230,10 @@ public static class RichTextLayout
                 if (show) shown++;
 
                 // A run goes on while the glyphs follow one another by their own advances in one style.
+                // A turned character turns about its own centre, so it is a run of its own.
                 bool continues = runStart >= 0 && show && element.kind == TextElementKind.Character
                     && element.style == elements[runStart].style && element.smallCapital == elements[runStart].smallCapital
+                    && parsed.styleArray[element.style].rotation == 0f
                     && MathF.Abs(layout.x[i] - expected) <= Slack;
                 if (runStart >= 0 && !continues)
                 {

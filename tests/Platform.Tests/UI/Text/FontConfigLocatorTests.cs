@@ -38,17 +38,20 @@ public sealed class FontConfigLocatorTests : IDisposable
         Assert.Equal(pattern, FontConfigLocator.Pattern(family, bold, italic));
 
     [Theory]
-    [InlineData("/f/Sans-Bold.ttf|200|0\n", "/f/Sans-Bold.ttf", true, false)]
-    [InlineData("/f/Sans-Oblique.ttf|80|110", "/f/Sans-Oblique.ttf", false, true)]
-    [InlineData("/odd|name/Sans.ttf|80|0", "/odd|name/Sans.ttf", false, false)]
-    [InlineData("", null, false, false)]
-    [InlineData("no answer", null, false, false)]
-    public void TheMatchersAnswerGivesTheFileAndWhetherItIsBoldOrItalic(string output, string? file, bool bold, bool italic)
+    [InlineData("/f/Sans-Bold.ttf|200|0|Sans\n", "/f/Sans-Bold.ttf", true, false, "Sans")]
+    [InlineData("/f/Sans-Oblique.ttf|80|110|Sans,Sans Book", "/f/Sans-Oblique.ttf", false, true, "sans book")]
+    [InlineData("/odd|name/Sans.ttf|80|0|Sans", "/odd|name/Sans.ttf", false, false, "Sans")]
+    [InlineData("", null, false, false, "")]
+    [InlineData("no answer", null, false, false, "")]
+    public void TheMatchersAnswerGivesTheFileWhetherItIsBoldOrItalicAndItsFamilies(string output, string? file, bool bold, bool italic, string family)
     {
         var match = FontConfigLocator.ParseMatch(output);
 
         Assert.Equal(file, match?.filePath);
-        if (match is { } found) Assert.Equal((bold, italic), (found.bold, found.italic));
+        if (match is not { } found) return;
+        Assert.Equal((bold, italic), (found.bold, found.italic));
+        Assert.True(found.IsOfFamily(family));
+        Assert.False(found.IsOfFamily("Serif"));
     }
 
     [FontConfigFact]
@@ -60,5 +63,6 @@ public sealed class FontConfigLocatorTests : IDisposable
         Assert.True(File.Exists(regular.filePath));
         Assert.True(regular.Advance('M') > regular.Advance('i'));
         Assert.NotSame(faces.regular, faces.bold);
+        Assert.DoesNotContain(_game.log.entries, e => e.message.Contains("not installed", StringComparison.Ordinal));
     }
 }

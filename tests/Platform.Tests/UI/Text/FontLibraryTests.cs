@@ -66,14 +66,27 @@ public sealed class FontLibraryTests : IDisposable
     }
 
     [Fact]
-    public void NoFamilyIsTheBuiltInFontAndARegisteredFamilyIsNotLookedUp()
+    public void AFamilyTheMatcherStoodAnotherInForIsToldAsNotInstalled()
+    {
+        _locator.Add("Robotoo", false, false, Install("DejaVuSans.ttf"), false, false, families: "DejaVu Sans");
+
+        Assert.IsType<TrueTypeFace>(FontLibrary.For(new Font { family = "Robotoo" }).regular);
+        Assert.Contains(_game.log.At(Platform.Core.LogLevel.Info),
+            e => e.message == "Font family \"Robotoo\" is not installed; fontconfig gives \"DejaVu Sans\" in its place.");
+    }
+
+    [Fact]
+    public void NoFamilyOrARefusedOneIsTheBuiltInFontAndARegisteredFamilyIsNotLookedUp()
     {
         FontLibrary.Register("Fixed", RichTextFixture.testFont);
 
         Assert.Same(FontFaces.builtIn, FontLibrary.For((Font?)null));
         Assert.Same(FontFaces.builtIn, FontLibrary.For(new Font { family = "" }));
+        Assert.Same(FontFaces.builtIn, FontLibrary.For(new Font { name = "Odd", family = "Sans:weight=bold" }));
         Assert.Same(RichTextFixture.testFont, FontLibrary.For(new Font { family = "Fixed" }));
         Assert.Empty(_locator.asked);
+        var told = Assert.Single(_game.log.At(Platform.Core.LogLevel.Warning)).message;
+        Assert.Contains("font \"Odd\": family \"Sans:weight=bold\" is refused: the family holds ':'", told, StringComparison.Ordinal);
         Assert.True(BuiltInFace.instance.Advance('M') > BuiltInFace.instance.Advance('i'));
     }
 
@@ -90,8 +103,8 @@ public sealed class FontLibraryTests : IDisposable
 
         public List<string> asked { get; } = [];
 
-        public void Add(string family, bool bold, bool italic, string path, bool isBold, bool isItalic) =>
-            _matches[(family, bold, italic)] = new FontMatch(path, isBold, isItalic);
+        public void Add(string family, bool bold, bool italic, string path, bool isBold, bool isItalic, string? families = null) =>
+            _matches[(family, bold, italic)] = new FontMatch(path, isBold, isItalic, families);
 
         public FontMatch? Locate(string family, bool bold, bool italic)
         {

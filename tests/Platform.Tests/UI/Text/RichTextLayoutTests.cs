@@ -55,6 +55,7 @@ public sealed class RichTextLayoutTests : IDisposable
     [InlineData("<cspace=1>AB", "A@0 B@6")]
     [InlineData("<mspace=1em>AB", "A@0 B@10")]
     [InlineData("<b>ab</b>c", "ab@0 c@11")]          // the synthesised bold is wider
+    [InlineData("<rotate=90>ab</rotate>c", "a@0 b@5 c@10")]  // turned characters turn one by one
     public void PenMovesAndSpacingPlaceTheCharactersAfterThem(string source, string expected) =>
         Assert.Equal(expected, Runs(_text.Layout(source, 100f)));
 
