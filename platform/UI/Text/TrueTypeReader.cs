@@ -99,6 +99,7 @@ public static class TrueTypeReader
     static void ReadFormat4(Bytes cmap, int at, Dictionary<int, ushort> map)
     {
         int segments = cmap.U16(at + 6) / 2;
+        long walked = 0;
         int ends = at + 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, rangeOffsets = deltas + segments * 2;
         for (int s = 0; s < segments; s++)
         {
@@ -107,6 +108,9 @@ public static class TrueTypeReader
             int rangeOffsetAt = rangeOffsets + s * 2;
             int rangeOffset = cmap.U16(rangeOffsetAt);
             if (start > end) throw cmap.Fail($"segment {s} starts at {start} after its end {end}");
+            // Segments may overlap; bound the walk so a crafted map can't make it run for minutes.
+            walked += end - start + 1;
+            if (walked > MaxMappedCharacters) throw cmap.Fail($"its segments span more than {MaxMappedCharacters} characters");
             for (int c = start; c <= end && c != 0xFFFF; c++)
             {
                 int glyph = rangeOffset == 0 ? c + delta : cmap.U16(rangeOffsetAt + rangeOffset + (c - start) * 2);
@@ -120,12 +124,14 @@ public static class TrueTypeReader
     static void ReadFormat12(Bytes cmap, int at, Dictionary<int, ushort> map)
     {
         long groups = cmap.U32(at + 12);
+        long walked = 0;
         for (long g = 0; g < groups; g++)
         {
-            int group = checked(at + 16 + (int)g * 12);
+            int group = (int)Math.Min(at + 16 + g * 12, int.MaxValue);
             long start = cmap.U32(group), end = cmap.U32(group + 4), glyph = cmap.U32(group + 8);
             if (start > end || end > 0x10FFFF) throw cmap.Fail($"group {g} spans {start} to {end}, outside Unicode");
-            if (map.Count + (end - start) >= MaxMappedCharacters) throw cmap.Fail($"it maps more than {MaxMappedCharacters} characters");
+            walked += end - start + 1;
+            if (walked > MaxMappedCharacters) throw cmap.Fail($"its groups span more than {MaxMappedCharacters} characters");
             for (long c = start; c <= end; c++, glyph++)
                 if (glyph is > 0 and <= 0xFFFF) map.TryAdd((int)c, (ushort)glyph);
         }

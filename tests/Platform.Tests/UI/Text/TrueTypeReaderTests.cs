@@ -33,6 +33,9 @@ public sealed class TrueTypeReaderTests
         { "not a font", _ => "just some text, no font"u8.ToArray(), "no font file signature" },
         { "bad header", file => Patch(file, "head", 12, 0), "table 'head': the magic number is wrong" },
         { "no em size", file => Patch(file, "head", 18, 0), "table 'head': 0 units per em" },
+        // The format 12 map sits 62 bytes into the character map: its group count at 74, its first group's end at 82.
+        { "groups past the table", file => Patch(file, "cmap", 74, uint.MaxValue), "table 'cmap': it ends before byte" },
+        { "a group over all of Unicode", file => Patch(file, "cmap", 82, 0x10FFFF), "table 'cmap': its groups span more than" },
     };
 
     [Theory]
