@@ -1,11 +1,14 @@
+using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Platform.UI;
 
 /// <summary>
-/// A rich-text label: its text (with tags), font, font material and style sheet. The UI canvas lays it out and
-/// draws it; until then it only holds what game code sets.
+/// A rich-text label: its text (with tags), font, font material and style sheet. It parses and lays itself out
+/// when asked (<see cref="layout"/>), and only again after something it depends on changed, so an unchanged label
+/// costs a few comparisons a frame and allocates nothing. The UI canvas sets <see cref="layoutSize"/> from its
+/// rect and draws the layout's runs and sprites.
 /// </summary>
 public class TextLabel : Component
 {
@@ -16,12 +19,85 @@ public class TextLabel : Component
     public float fontSize = 24f;
     public Color color = Color.white;
 
+    /// <summary>Breaks lines to fit the rect's width.</summary>
+    public bool wordWrap = true;
+
+    /// <summary>Where lines sit until an &lt;align&gt; tag says otherwise.</summary>
+    public TextAlignment alignment = TextAlignment.Left;
+
+    /// <summary>How many characters show (a sprite is one); the rest are laid out but not drawn, as a typewriter reveal needs.</summary>
+    public int maxVisibleCharacters = int.MaxValue;
+
+    readonly TextLayout _layout = new();
+    ParsedText _parsed = ParsedText.empty;
+    string? _parsedFrom;
+    StyleSheet? _parsedWith;
+    bool _laidOut;
+    bool _dirty = true;
+
     /// <summary>Raised after the text changed through <see cref="SetText"/>.</summary>
     public event Action<TextLabel>? textChanged;
+
+    /// <summary>The size of the rect the text is laid out in, in label units; a width of 0 or less lays out one unwrapped line per line break.</summary>
+    public Vector2 layoutSize { get; set; }
 
     public void SetText(string value)
     {
         text = value ?? "";
         textChanged?.Invoke(this);
+    }
+
+    /// <summary>The text with its tags read; parsed again only when the text or the style sheet is another.</summary>
+    public ParsedText parsed
+    {
+        get
+        {
+            var source = text ?? "";
+            if (!ReferenceEquals(source, _parsedFrom) || !ReferenceEquals(styleSheet, _parsedWith))
+            {
+                _parsed = RichTextParser.Parse(source, styleSheet);
+                _parsedFrom = source;
+                _parsedWith = styleSheet;
+                _dirty = true;
+            }
+            return _parsed;
+        }
+    }
+
+    /// <summary>The text without its tags.</summary>
+    public string parsedText => parsed.plainText;
+
+    /// <summary>The text laid out in <see cref="layoutSize"/>, as of now.</summary>
+    public TextLayout layout
+    {
+        get
+        {
+            var current = parsed;
+            var settings = new TextLayoutSettings(FontLibrary.For(font), fontSize, color, layoutSize, wordWrap, alignment, Math.Max(0, maxVisibleCharacters));
+            if (_dirty || !_laidOut || settings != _layout.settings)
+            {
+                RichTextLayout.Run(_layout, current, settings);
+                _laidOut = true;
+                _dirty = false;
+            }
+            return _layout;
+        }
+    }
+
+    /// <summary>Characters and sprites laid out (a sprite is one).</summary>
+    public int characterCount => layout.characterCount;
+
+    /// <summary>The link under a label-local point (origin at the rect's lower-left, y up), or -1.</summary>
+    public int FindLink(Vector2 localPoint) => layout.LinkAt(localPoint);
+
+    /// <summary>The id of a link found by <see cref="FindLink"/>.</summary>
+    public string GetLinkId(int link) => parsed.linkIds[link];
+
+    /// <summary>Parses and lays out again on next use: for a style sheet or sprite changed in place.</summary>
+    public void ForceRelayout()
+    {
+        RichTextParser.Forget(text, styleSheet);
+        _parsedFrom = null;
+        _dirty = true;
     }
 }

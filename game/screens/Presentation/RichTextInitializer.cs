@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.UI;
 
 namespace Velmora.UI;
 
@@ -19,12 +20,16 @@ public static class RichTextInitializer
         RegisterAPI().LoadResourceLocations();
     }
 
-    /// <summary>Makes the running game's registry (replacing one of an earlier game loop); its entries are made on first use.</summary>
+    /// <summary>
+    /// Makes the running game's registry (replacing one of an earlier game loop) and installs it as the loader rich
+    /// text finds its sprites through; its entries are made on first use.
+    /// </summary>
     public static RichTextResourcesAPI RegisterAPI()
     {
         var loop = GameLoop.current ?? throw new InvalidOperationException("Rich text resources need a running game loop.");
         var api = new RichTextResourcesAPI(loop.assets);
         s_api.value = api;
+        RichTextResources.loader = api.Load;
         return api;
     }
 }

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Rendering;
+using Platform.UI;
 using Velmora.UI;
 
 namespace Velmora.Game.Tests.Presentation;
@@ -64,5 +65,15 @@ public sealed class RichTextResourcesTests : IDisposable
         Assert.Null(_api.Load<Sprite>("Ruby"));
         Assert.Contains(_scene.Logged(LogLevel.Warning), m => m.Contains("\"Ruby\"", StringComparison.Ordinal));
         Assert.Throws<ArgumentException>(() => _api.Load("Hut", typeof(string)));
+    }
+
+    [Fact]
+    public void RichTextFindsItsSpritesOnlyThroughTheInstalledRegistry()
+    {
+        var parsed = RichTextParser.Parse("<sprite name=Coin><sprite name=\"../Secret\"><sprite name=Secret>");
+
+        Assert.Same(_api.Load<Sprite>("Coin"), parsed.sprites[0].sprite);
+        Assert.All(parsed.sprites.Skip(1), s => Assert.True(s.isPlaceholder));
+        Assert.Contains(_scene.Logged(LogLevel.Warning), m => m.Contains("\"../Secret\" is refused", StringComparison.Ordinal));
     }
 }
