@@ -66,16 +66,7 @@ public class TransitionAnimation : Component
     /// </summary>
     public void PlayDismissTransition(Action<TransitionAnimation>? callback)
     {
-        CancelDelayedShow();
-        if (clipPlayer is not { } player)
-        {
-            Log.Warning(NoPlayer, this);
-            callback?.Invoke(this);
-            return;
-        }
-        StopTransition();
-        _transitionAnimationSet?.AnimateDismiss(player);
-        Begin(AfterClip(player, callback, ++_transitionId));
+        if (StartDismissClip(callback) is { } player) Begin(AfterClip(player, callback, ++_transitionId));
     }
 
     /// <summary>
@@ -84,16 +75,23 @@ public class TransitionAnimation : Component
     /// </summary>
     public void PlayContentChangeTransition(Action<TransitionAnimation>? callback)
     {
+        if (StartDismissClip(callback) is { } player) Begin(ContentChange(player, callback, ++_transitionId));
+    }
+
+    // Both transitions open with the dismiss clip, replacing a delayed show or a running transition. Without a
+    // player the caller is answered at once, and there is nothing to wait for.
+    ClipPlayer? StartDismissClip(Action<TransitionAnimation>? callback)
+    {
         CancelDelayedShow();
         if (clipPlayer is not { } player)
         {
             Log.Warning(NoPlayer, this);
             callback?.Invoke(this);
-            return;
+            return null;
         }
         StopTransition();
         _transitionAnimationSet?.AnimateDismiss(player);
-        Begin(ContentChange(player, callback, ++_transitionId));
+        return player;
     }
 
     void Begin(IEnumerator body)
