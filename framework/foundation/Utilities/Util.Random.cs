@@ -79,15 +79,26 @@ public static partial class Util
     public static int GetRandomWeightedIndex(float value, float[]? weights)
     {
         if (weights is null || weights.Length == 0) return -1;
+        var (sum, infinite) = SumWeights(weights);
+        return infinite >= 0 ? infinite : GetRandomWeightedIndex(value, weights, sum);
+    }
+
+    /// <summary>
+    /// The first stage of <see cref="GetRandomWeightedIndex(float, float[])"/>, for callers that pick many times
+    /// from the same weights: the sum of the weights that count (negative and NaN ones don't), and the index of the
+    /// first infinite weight, which wins every pick, or -1.
+    /// </summary>
+    public static (float sum, int infiniteIndex) SumWeights(ReadOnlySpan<float> weights)
+    {
         float sum = 0f;
         for (int i = 0; i < weights.Length; i++)
         {
             float weight = weights[i];
-            if (float.IsPositiveInfinity(weight)) return i;
+            if (float.IsPositiveInfinity(weight)) return (sum, i);
             if (weight < 0f || float.IsNaN(weight)) continue;
             sum += weight;
         }
-        return GetRandomWeightedIndex(value, weights, sum);
+        return (sum, -1);
     }
 
     /// <summary>The second stage of <see cref="GetRandomWeightedIndex(float, float[])"/>, with the weight sum given.</summary>

@@ -48,10 +48,7 @@ public abstract class MapBonusesGenerator : DataAsset
         for (int i = 0; i < definitions.Length; i++) chances[i] = definitions[i]?.chance ?? 0f;
         // The chances' sum once per map, by the weighted pick's own rule (an infinite chance wins every cell;
         // negative and NaN ones count for nothing): summing them again for each cell cost an eighth of the placement.
-        int infinite = Array.IndexOf(chances, float.PositiveInfinity);
-        float sum = 0f;
-        foreach (float chance in chances)
-            if (chance >= 0f) sum += chance;
+        var (sum, infinite) = Kestrune.Common.Util.SumWeights(chances);
 
         for (int x = 0; x < _sizeX; x++)
         {
