@@ -9,12 +9,16 @@ public static class SavedLevel
     /// <paramref name="saved"/> kept within <paramref name="lowest"/> to <paramref name="highest"/>; a level outside
     /// (an edited or damaged save) is warned about, naming <paramref name="place"/>, and the nearest bound is used.
     /// </summary>
-    public static int Clamp(int saved, int lowest, int highest, string place, PlatformObject? context)
+    public static int Clamp(int saved, int lowest, int highest, string place, PlatformObject? context) =>
+        Clamp(saved, lowest, highest, place, context, "level");
+
+    /// <summary>As the level's clamp, for another saved rank (a tier) named <paramref name="what"/> in the warning.</summary>
+    public static int Clamp(int saved, int lowest, int highest, string place, PlatformObject? context, string what)
     {
         if (highest < lowest) highest = lowest;
-        int level = Math.Clamp(saved, lowest, highest);
-        if (level != saved)
-            Log.Warning($"{place}: restored level {saved} is outside {lowest} to {highest}; level {level} is used", context);
-        return level;
+        int kept = Math.Clamp(saved, lowest, highest);
+        if (kept != saved)
+            Log.Warning($"{place}: restored {what} {saved} is outside {lowest} to {highest}; {what} {kept} is used", context);
+        return kept;
     }
 }

@@ -120,10 +120,7 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
     {
         ArgumentNullException.ThrowIfNull(state);
         // The tier first: it sets the cap the saved level is held to.
-        int highest = Math.Max(MinTier, _maxTier);
-        _tier = Math.Clamp(state.Tier, MinTier, highest);
-        if (_tier != state.Tier)
-            Log.Warning($"{place}: restored tier {state.Tier} is outside {MinTier} to {highest}; tier {_tier} is used", this);
+        _tier = SavedLevel.Clamp(state.Tier, MinTier, _maxTier, place, this, "tier");
         base.Restore(state, place);
     }
 
