@@ -11,6 +11,8 @@ public static class FailureScreen
     public const string Title = "The game could not start.";
     public const string Hint = "Close the window to quit.";
 
+    static (string reason, int width, IReadOnlyList<string> lines)? s_wrapped;
+
     public static void Draw(IDrawContext context, string reason)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -21,7 +23,10 @@ public static class FailureScreen
         int y = Margin;
         context.DrawText(Title, Margin, y, FontSize, Color.yellow);
         y += 2 * lineHeight;
-        foreach (var line in Wrap(reason, width, text => context.MeasureText(text, FontSize)))
+        // The window redraws every frame; the text and width change only on a resize.
+        if (s_wrapped is not { } wrapped || !ReferenceEquals(wrapped.reason, reason) || wrapped.width != width)
+            s_wrapped = wrapped = (reason, width, Wrap(reason, width, text => context.MeasureText(text, FontSize)));
+        foreach (var line in wrapped.lines)
         {
             context.DrawText(line, Margin, y, FontSize, Color.white);
             y += lineHeight;
