@@ -27,8 +27,8 @@ public sealed class ClipLayer
 
     public bool isPlaying { get; internal set; }
 
-    // Whether the layer takes part in the pose being made (a one-shot ending this frame still poses its end).
-    internal bool poses;
+    // The clip the layer adds to the pose being made, or null (a one-shot ending this frame still poses its end).
+    internal AnimationClip? posing;
 
     /// <summary>How much the layer's pose counts, 0 (not at all) to 1 (replaces what is below); kept in that range.</summary>
     public float weight

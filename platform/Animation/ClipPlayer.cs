@@ -77,10 +77,9 @@ public sealed class ClipPlayer : Component
         for (int i = 0; i < _layers.Count; i++)
         {
             var layer = _layers[i];
-            layer.poses = layer.isPlaying && layer.clip is not null && GetClip(layer.clip) is not null;
-            if (!layer.poses) continue;
+            var playing = layer.posing = layer.isPlaying && layer.clip is not null ? GetClip(layer.clip) : null;
+            if (playing is null) continue;
             any = true;
-            var playing = GetClip(layer.clip!)!;
             layer.time += Time.deltaTime;
             // A one-shot poses its end this frame, then stops; clamp-forever holds its end and plays on.
             if (playing.wrapMode == WrapMode.Once && layer.time >= playing.length)
@@ -141,7 +140,7 @@ public sealed class ClipPlayer : Component
         for (int i = 0; i < _layers.Count; i++)
         {
             var layer = _layers[i];
-            layer.poses = layer.clip is not null && (i == 0 || layer.isPlaying) && GetClip(layer.clip) is not null;
+            layer.posing = layer.clip is not null && (i == 0 || layer.isPlaying) ? GetClip(layer.clip) : null;
         }
         PoseLayers();
     }
@@ -185,7 +184,7 @@ public sealed class ClipPlayer : Component
         for (int i = 0; i < _layers.Count; i++)
         {
             var layer = _layers[i];
-            if (layer.poses && layer.weight > 0f && GetClip(layer.clip!) is { } layerClip) Apply(layerClip, layer.time, layer.weight);
+            if (layer.posing is { } posing && layer.weight > 0f) Apply(posing, layer.time, layer.weight);
         }
         EndPose();
     }
