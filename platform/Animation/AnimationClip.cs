@@ -6,20 +6,31 @@ using Platform.Scenes;
 namespace Platform.Animation;
 
 /// <summary>
-/// A named animation: its length, whether it loops, and keyframed curves of the local position, rotation (Euler
-/// degrees) or scale of the object it plays on or of named descendants. Sampling between keys is linear.
+/// A named animation: its length, what it does past it, and keyframed curves of the object it plays on or of named
+/// descendants: the local position, rotation (Euler degrees) or scale, a UI rectangle's anchored position or size,
+/// a canvas group's alpha, a graphic's colour, or the active flag. Sampling between keys is linear, the active
+/// flag stepped.
 /// </summary>
 public class AnimationClip : DataAsset
 {
     public float length = 1f;
+
+    /// <summary>Loops when <see cref="wrap"/> is left at <see cref="WrapMode.Default"/>; kept for the clips written before wrap modes.</summary>
     public bool loop;
+
+    /// <summary>What the clip does past its length ("wrap": "Loop" in content, named as every enum is); the default follows <see cref="loop"/>.</summary>
+    public WrapMode wrap;
+
     public List<TransformCurve> curves = [];
+
+    /// <summary>The wrap mode in force: <see cref="wrap"/>, or for the default what <see cref="loop"/> says.</summary>
+    public WrapMode wrapMode => wrap != WrapMode.Default ? wrap : loop ? WrapMode.Loop : WrapMode.Once;
 
     /// <summary>The clip's own time for a playback time: wrapped into the length when looping, else held at the end.</summary>
     public float ClipTime(float time)
     {
         if (length <= 0f) return 0f;
-        if (!loop) return Math.Clamp(time, 0f, length);
+        if (wrapMode != WrapMode.Loop) return Math.Clamp(time, 0f, length);
         float wrapped = time > 0f && time < length * 8_000_000f && float.IsFinite(length) ? Remainder(time, length) : time % length;
         return wrapped < 0f ? wrapped + length : wrapped;
     }
@@ -44,9 +55,8 @@ public class AnimationClip : DataAsset
             var target = targets[i];
             var curve = all[i];
             if (target is null || curve.keys.Count == 0) continue;
-            var value = curve.Evaluate(t);
-            if (curve.property == TransformProperty.Rotation) target.localRotation = Rotations.Euler(value);
-            else Pose(target, curve.property, value);
+            if (curve.property == TransformProperty.Rotation) target.localRotation = Rotations.Euler(curve.Evaluate(t));
+            else CurvePose.Write(target, curve.property, CurvePose.ComponentFor(target, curve.property), curve.Sample(t));
         }
     }
 
@@ -65,28 +75,13 @@ public class AnimationClip : DataAsset
             var target = binding.target;
             var curve = all[i];
             if (target is null || curve.keys.Count == 0) continue;
-            var value = curve.Evaluate(t);
             if (curve.property == TransformProperty.Rotation)
             {
                 // The transform keeps the normalized rotation, so that is what an unchanged one compares equal to.
-                binding.rotation.Set(value);
+                binding.rotation.Set(curve.Evaluate(t));
                 if (target.localRotation != binding.rotation.normalized) target.localRotation = binding.rotation.rotation;
             }
-            else Pose(target, curve.property, value);
-        }
-    }
-
-    // An unchanged pose is not written, so a still limb doesn't dirty its subtree every frame.
-    static void Pose(Transform target, TransformProperty property, Vector3 value)
-    {
-        switch (property)
-        {
-            case TransformProperty.Position:
-                if (target.localPosition != value) target.localPosition = value;
-                break;
-            case TransformProperty.Scale:
-                if (target.localScale != value) target.localScale = value;
-                break;
+            else CurvePose.Write(target, curve.property, binding.component, curve.Sample(t));
         }
     }
 
@@ -103,10 +98,14 @@ public class AnimationClip : DataAsset
         return targets;
     }
 
-    /// <summary>The transform a curve drives, bound once, and what its rotation curve gave last.</summary>
-    internal struct CurveBinding(Transform? target)
+    /// <summary>
+    /// The transform a curve drives and the component holding its property (a canvas group, a graphic), bound once,
+    /// and what its rotation curve gave last.
+    /// </summary>
+    internal struct CurveBinding(Transform? target, TransformProperty property)
     {
         public readonly Transform? target = target;
+        public readonly object? component = target is null ? null : CurvePose.ComponentFor(target, property);
         public RotationCache rotation;
     }
 

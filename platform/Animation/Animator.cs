@@ -227,7 +227,7 @@ public sealed class Animator : Component
             }
             _restPoses.TryAdd(target, new RestPose(target.localPosition, target.localRotation, target.localScale));
         }
-        for (int i = 0; i < targets.Length; i++) bindings[i] = new AnimationClip.CurveBinding(targets[i]);
+        for (int i = 0; i < targets.Length; i++) bindings[i] = new AnimationClip.CurveBinding(targets[i], clip.curves[i].property);
         _bindings[clip] = bindings;
         return bindings;
     }

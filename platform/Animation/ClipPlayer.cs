@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Core;
 using Platform.Scenes;
 
@@ -6,9 +7,14 @@ namespace Platform.Animation;
 /// <summary>
 /// Plays named clips on its object: play, blend to, rewind, sample and stop. Clips are known by their asset name,
 /// or by the name they were added under. A playing clip poses the object and its named descendants each frame.
+/// Besides its own layer (0, what <see cref="Play(string)"/> and the rest act on) the player has further
+/// <see cref="ClipLayer"/>s, each playing a clip at once with the others, later layers over earlier ones.
 /// </summary>
 public sealed class ClipPlayer : Component
 {
+    /// <summary>Layers beyond this many are refused: a mistyped index shouldn't grow a thousand of them.</summary>
+    public const int MaxLayers = 16;
+
     public List<AnimationClip> clips = [];
 
     /// <summary>The clip <see cref="Play()"/> plays, and the one started when the object wakes if asked.</summary>
@@ -17,22 +23,48 @@ public sealed class ClipPlayer : Component
     public bool playAutomatically;
 
     readonly Dictionary<string, AnimationClip> _added = [];
+    readonly List<ClipLayer> _layers = [];
 
-    // The transforms each clip's curves drive, bound on first play.
-    readonly Dictionary<AnimationClip, Transform?[]> _bindings = new(ReferenceEqualityComparer.Instance);
+    // Per clip, the pose slot each curve writes (-1 for none), bound on first pose. A slot is one property of one
+    // target, shared by every clip driving it, so layers mix there and each property is written once a frame.
+    readonly Dictionary<AnimationClip, int[]> _slotsOf = new(ReferenceEqualityComparer.Instance);
+    PoseSlot[] _slots = new PoseSlot[8];
+    int _slotCount;
 
-    public bool isPlaying { get; private set; }
+    public ClipPlayer() => _layers.Add(new ClipLayer(this, 0));
 
-    /// <summary>The name of the clip playing or last played; null before any.</summary>
-    public string? currentClip { get; private set; }
+    ClipLayer own => _layers[0];
+
+    /// <summary>Whether the clip of the player's own layer is playing.</summary>
+    public bool isPlaying => own.isPlaying;
+
+    /// <summary>The name of the clip playing or last played on the player's own layer; null before any.</summary>
+    public string? currentClip => own.clip;
 
     /// <summary>Seconds into the current clip.</summary>
-    public float time { get; set; }
+    public float time
+    {
+        get => own.time;
+        set => own.time = value;
+    }
 
     /// <summary>How many times the pose was sampled (the renderer's hook; tests read it).</summary>
     public int sampleCount { get; private set; }
 
     public bool blending { get; private set; }
+
+    /// <summary>How many layers the player has: its own and every one asked for since.</summary>
+    public int layerCount => _layers.Count;
+
+    /// <summary>The layer at <paramref name="index"/>, made (with those below it) on first ask.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The index is negative or not below <see cref="MaxLayers"/>.</exception>
+    public ClipLayer GetLayer(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, MaxLayers);
+        while (_layers.Count <= index) _layers.Add(new ClipLayer(this, _layers.Count));
+        return _layers[index];
+    }
 
     protected override void Awake()
     {
@@ -41,20 +73,22 @@ public sealed class ClipPlayer : Component
 
     protected override void Update()
     {
-        if (!isPlaying || currentClip is null || GetClip(currentClip) is not { } playing) return;
-        time += Time.deltaTime;
-        if (!playing.loop && time >= playing.length)
+        bool any = false;
+        for (int i = 0; i < _layers.Count; i++)
         {
-            time = playing.length;
-            isPlaying = false;
+            var layer = _layers[i];
+            var playing = layer.posing = layer.isPlaying && layer.clip is not null ? GetClip(layer.clip) : null;
+            if (playing is null) continue;
+            any = true;
+            layer.time += Time.deltaTime;
+            // A one-shot poses its end this frame, then stops; clamp-forever holds its end and plays on.
+            if (playing.wrapMode == WrapMode.Once && layer.time >= playing.length)
+            {
+                layer.time = playing.length;
+                layer.isPlaying = false;
+            }
         }
-        Pose(playing);
-    }
-
-    void Pose(AnimationClip playing)
-    {
-        if (!_bindings.TryGetValue(playing, out var targets)) _bindings[playing] = targets = playing.Bind(sceneObject);
-        playing.Sample(time, targets);
+        if (any) PoseLayers();
     }
 
     public AnimationClip? GetClip(string name)
@@ -74,32 +108,41 @@ public sealed class ClipPlayer : Component
     public bool Play() => clip is not null && Play(clip.name);
 
     /// <summary>Starts the named clip from its beginning; false (logged) when there is no such clip.</summary>
-    public bool Play(string name) => Begin(name, blend: false);
+    public bool Play(string name) => Begin(own, name, blend: false);
 
     /// <summary>Fades to the named clip (a cut until poses are drawn).</summary>
-    public bool Blend(string name) => Begin(name, blend: true);
+    public bool Blend(string name) => Begin(own, name, blend: true);
 
-    bool Begin(string name, bool blend)
+    internal bool Begin(ClipLayer layer, string name, bool blend)
     {
         if (GetClip(name) is null)
         {
             Log.Warning($"No clip named {name} on {this.name}.", this);
             return false;
         }
-        currentClip = name;
-        time = 0f;
-        isPlaying = true;
-        blending = blend;
+        layer.clip = name;
+        layer.time = 0f;
+        layer.isPlaying = true;
+        if (layer.index == 0) blending = blend;
         return true;
     }
 
-    public void Rewind() => time = 0f;
+    /// <summary>Sets every layer back to its clip's start.</summary>
+    public void Rewind()
+    {
+        foreach (var layer in _layers) layer.time = 0f;
+    }
 
-    /// <summary>Poses the object at the current clip's current time now.</summary>
+    /// <summary>Poses the object now at the current time of the current clip and of every playing layer above it.</summary>
     public void Sample()
     {
         sampleCount++;
-        if (currentClip is not null && GetClip(currentClip) is { } current) Pose(current);
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var layer = _layers[i];
+            layer.posing = layer.clip is not null && (i == 0 || layer.isPlaying) ? GetClip(layer.clip) : null;
+        }
+        PoseLayers();
     }
 
     /// <summary>
@@ -114,13 +157,125 @@ public sealed class ClipPlayer : Component
             return false;
         }
         sampleCount++;
-        Pose(named);
+        BeginPose();
+        Apply(named, time, 1f);
+        EndPose();
         return true;
     }
 
+    /// <summary>Stops every layer.</summary>
     public void Stop()
     {
-        isPlaying = false;
+        foreach (var layer in _layers) layer.isPlaying = false;
         blending = false;
+    }
+
+    /// <summary>Stops each layer playing the named clip.</summary>
+    public void Stop(string name)
+    {
+        foreach (var layer in _layers)
+            if (layer.clip == name) layer.isPlaying = false;
+        if (own.clip == name) blending = false;
+    }
+
+    void PoseLayers()
+    {
+        BeginPose();
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var layer = _layers[i];
+            if (layer.posing is { } posing && layer.weight > 0f) Apply(posing, layer.time, layer.weight);
+        }
+        EndPose();
+    }
+
+    void BeginPose()
+    {
+        for (int i = 0; i < _slotCount; i++)
+        {
+            ref var slot = ref _slots[i];
+            slot.value = slot.rest;
+            slot.rotation = slot.restRotation;
+            slot.driven = false;
+        }
+    }
+
+    void Apply(AnimationClip applied, float playbackTime, float weight)
+    {
+        var slots = SlotsOf(applied);
+        float t = applied.ClipTime(playbackTime);
+        var curves = applied.curves;
+        int n = Math.Min(curves.Count, slots.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var curve = curves[i];
+            if (slots[i] < 0 || curve.keys.Count == 0) continue;
+            ref var slot = ref _slots[slots[i]];
+            if (curve.property == TransformProperty.Rotation)
+            {
+                var rotation = Rotations.Euler(curve.Evaluate(t));
+                slot.rotation = weight >= 1f ? rotation : Quaternion.Slerp(slot.rotation, rotation, weight);
+            }
+            else
+            {
+                var value = curve.Sample(t);
+                slot.value = weight >= 1f ? value : Vector4.Lerp(slot.value, value, weight);
+            }
+            slot.driven = true;
+        }
+    }
+
+    void EndPose()
+    {
+        for (int i = 0; i < _slotCount; i++)
+        {
+            ref readonly var slot = ref _slots[i];
+            if (!slot.driven) continue;
+            if (slot.property != TransformProperty.Rotation) CurvePose.Write(slot.target, slot.property, slot.component, slot.value);
+            // The transform keeps the normalized rotation, so that is what an unchanged one compares equal to.
+            else if (slot.target.localRotation != Quaternion.Normalize(slot.rotation)) slot.target.localRotation = slot.rotation;
+        }
+    }
+
+    int[] SlotsOf(AnimationClip bound)
+    {
+        if (_slotsOf.TryGetValue(bound, out var slots)) return slots;
+        var targets = bound.Bind(sceneObject);
+        slots = new int[targets.Length];
+        for (int i = 0; i < targets.Length; i++)
+            slots[i] = targets[i] is { } target ? SlotFor(bound, bound.curves[i], target) : -1;
+        _slotsOf[bound] = slots;
+        return slots;
+    }
+
+    int SlotFor(AnimationClip bound, TransformCurve curve, Transform target)
+    {
+        for (int i = 0; i < _slotCount; i++)
+            if (ReferenceEquals(_slots[i].target, target) && _slots[i].property == curve.property) return i;
+        var component = CurvePose.ComponentFor(target, curve.property);
+        if (CurvePose.Missing(target, curve.property, component) is not null)
+        {
+            CurvePose.WarnIfMissing(target, curve, component, bound, this);
+            return -1;
+        }
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
+        _slots[_slotCount] = new PoseSlot(target, curve.property, component, CurvePose.Read(target, curve.property, component), target.localRotation);
+        return _slotCount++;
+    }
+
+    /// <summary>
+    /// One property of one target: its value before any clip of this player moved it, and what the layers made of
+    /// it this pose.
+    /// </summary>
+    struct PoseSlot(Transform target, TransformProperty property, object? component, Vector4 rest, Quaternion restRotation)
+    {
+        public readonly Transform target = target;
+        public readonly TransformProperty property = property;
+        public readonly object? component = component;
+        public readonly Vector4 rest = rest;
+        public readonly Quaternion restRotation = restRotation;
+        public Vector4 value;
+        public Quaternion rotation;
+        public bool driven;
     }
 }

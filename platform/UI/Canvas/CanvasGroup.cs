@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Scenes;
 using Platform.Serialization;
 
@@ -8,9 +9,15 @@ namespace Platform.UI;
 /// <see cref="interactable"/> or <see cref="blocksRaycasts"/> off holds for everything below, whatever nested
 /// groups say.
 /// </summary>
-public class CanvasGroup : Component
+public class CanvasGroup : Component, IAnimatableAlpha
 {
     [Range(0f, 1f)] public float alpha = 1f;
+
+    float IAnimatableAlpha.animatedAlpha
+    {
+        get => alpha;
+        set => alpha = value;
+    }
 
     /// <summary>Off: controls below still take hits (so nothing under them is clicked) but don't act on them.</summary>
     public bool interactable = true;

@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -7,9 +8,15 @@ namespace Platform.UI;
 /// Something a canvas draws and hit-tests: it covers its object's rect. The canvas finds graphics by walking its
 /// tree, so a graphic needs no registration; an inactive object or a disabled graphic is neither drawn nor hit.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IAnimatableColor
 {
     public Color color = Color.white;
+
+    Color IAnimatableColor.animatedColor
+    {
+        get => color;
+        set => color = value;
+    }
 
     /// <summary>Off: hits pass through this graphic.</summary>
     public bool raycastTarget = true;
