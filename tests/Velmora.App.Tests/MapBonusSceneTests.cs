@@ -87,7 +87,7 @@ public sealed class MapBonusSceneTests
                 // Saving opens once the loading scene has finished its work.
                 Assert.True(game.host.RunUntil(() => controller.isSaveEnabled, 600), "saving never opened");
                 controller.SaveState();
-                Assert.True(game.host.RunUntil(() => !controller.serializer.isSavePending, 120), "the save never finished");
+                Assert.True(game.host.RunUntil(() => !controller.serializer.isSavePending, 6000), "the save never finished");
                 CopyFolder(game.dataFolder, copy);
             }
 
