@@ -23,23 +23,25 @@ public sealed class NotificationButtonTests : IDisposable
         var counter = new SceneObject("Count").AddComponent<TextLabel>();
         var button = Build.Component<NotificationButton>(("_event", badge), ("_notificationIcon", icon),
             ("_counterText", counter), ("_notificationAnimation", player), ("_notificationClip", clip));
+        // The badge plays over the button's own clips.
+        var top = player.GetLayer(ClipPlayer.MaxLayers - 1);
 
         // Starting on an idle badge hides the icon without playing; the clip is known to the player by its name.
         Assert.Same(clip, player.GetClip("Pulse"));
-        Assert.Equal((false, false), (icon.activeSelf, player.isPlaying));
+        Assert.Equal((false, false), (icon.activeSelf, top.isPlaying));
 
         badge.Set(3);
-        Assert.Equal((true, true, "3"), (icon.activeSelf, player.isPlaying, counter.text));
-        Assert.True(_game.RunUntil(() => !player.isPlaying, maxFrames: 10));
+        Assert.Equal((true, true, "3"), (icon.activeSelf, top.isPlaying, counter.text));
+        Assert.True(_game.RunUntil(() => !top.isPlaying, maxFrames: 10));
 
         badge.Set(5);
-        Assert.Equal((true, false, "5"), (icon.activeSelf, player.isPlaying, counter.text));
+        Assert.Equal((true, false, "5"), (icon.activeSelf, top.isPlaying, counter.text));
 
         badge.Set(0);
-        Assert.Equal((false, true, "0", false), (icon.activeSelf, player.isPlaying, counter.text, button.notify));
+        Assert.Equal((false, true, "0", false), (icon.activeSelf, top.isPlaying, counter.text, button.notify));
         _game.RunFrame();
         button.enabled = false;
 
-        Assert.Equal(0f, player.time);
+        Assert.Equal(0f, top.time);
     }
 }
