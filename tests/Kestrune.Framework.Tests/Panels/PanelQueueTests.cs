@@ -85,6 +85,29 @@ public sealed class PanelQueueTests : IDisposable
             Assert.Equal(panel.isShown, panel.sceneObject.activeSelf);
     }
 
+    [Fact]
+    public void ManyEqualWaitingPanelsShowInTheOrderTheyWereAskedFor()
+    {
+        // Enough entries that a sort by priority alone would shuffle them.
+        var front = _scene.Panel("Front", Panel.Priority.Max);
+        _scene.canvas.ShowPanel(front);
+        var waiting = Enumerable.Range(0, 40).Select(i => _scene.Panel($"W{i:00}", i % 2 == 0 ? Panel.Priority.Low : Panel.Priority.Default)).ToList();
+        foreach (var panel in waiting) _scene.canvas.ShowPanel(panel);
+        var shown = new List<string>();
+
+        front.Dismiss();
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            _scene.Frame();
+            var current = _scene.canvas.current!;
+            shown.Add(current.name);
+            current.Dismiss();
+        }
+
+        var expected = waiting.Where((_, i) => i % 2 == 1).Concat(waiting.Where((_, i) => i % 2 == 0)).Select(p => p.name);
+        Assert.Equal(expected, shown);
+    }
+
     void Frame()
     {
         _scene.journal.Add("|");
