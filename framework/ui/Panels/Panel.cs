@@ -155,7 +155,7 @@ public partial class Panel : ComponentInvoker, IComparable<Panel>
     }
 
     /// <summary>Negative when this panel's priority is higher, so a sort puts higher priorities first.</summary>
-    public int CompareTo(Panel? other) => other is null ? -1 : -_panelPriority.CompareTo(other._panelPriority);
+    public int CompareTo(Panel? other) => other is null ? 1 : -_panelPriority.CompareTo(other._panelPriority);
 
     void Enable()
     {

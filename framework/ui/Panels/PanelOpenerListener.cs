@@ -63,7 +63,9 @@ public class PanelOpenerListener : AbstractEventListener<PanelOpener>
             Log.Error($"{name} has no panel to open: its instantiator has no template.", this);
             return;
         }
-        if (!_panelCanvas.IsAlive())
+        // A canvas that woke after this listener (another scene's) is taken when first needed.
+        if (!_panelCanvas.IsAlive()) _panelCanvas = UICanvas.instance;
+        if (_panelCanvas is null)
         {
             Log.Error($"{name} has no UICanvas to show {panel.name} on.", this);
             return;

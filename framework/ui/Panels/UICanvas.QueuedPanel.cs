@@ -14,7 +14,7 @@ public partial class UICanvas
 
         public int CompareTo(QueuedPanel? other)
         {
-            if (other is null) return -1;
+            if (other is null) return 1;
             int byPanel = panel.CompareTo(other.panel);
             return byPanel != 0 ? byPanel : ticket.CompareTo(other.ticket);
         }

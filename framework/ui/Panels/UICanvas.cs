@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Kestrune.Common;
 using Kestrune.Common.InputSystem;
 using Platform.Core;
@@ -8,7 +9,6 @@ using Platform.Routines;
 using Platform.Scenes;
 using Platform.Serialization;
 using Platform.UI;
-using System.Numerics;
 
 namespace Kestrune.UI;
 
