@@ -5,6 +5,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Serialization;
+using Platform.UI;
 
 namespace Kestrune.Common.InputSystem;
 
@@ -186,6 +187,19 @@ public class InputModule : PointerInputModule
         if (data is null) return false;
         var p = data.position;
         return p.X >= screenRectangle.xMin && p.X <= screenRectangle.xMax && p.Y >= screenRectangle.yMin && p.Y <= screenRectangle.yMax;
+    }
+
+    /// <summary>
+    /// Whether the pointer is inside <paramref name="rect"/> as <paramref name="canvas"/> shows it (through its camera,
+    /// or flat over the window without one or without a canvas); false when the pointer has no record.
+    /// </summary>
+    public bool IsOnRectObject(int id, RectTransform rect, Canvas? canvas)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var data = GetPointerData(id, false);
+        if (data is null) return false;
+        var projection = new CanvasProjection(canvas.IsAlive() ? canvas!.projectingCamera : null);
+        return projection.ScreenToLocal(rect, data.position, out var local) && rect.rect.Contains(local);
     }
 
     public bool HasUIInput(int pointerId) => IsOnRectObject(pointerId);
