@@ -10,11 +10,11 @@ public class TextTooltipAnchor : Component
     // Filled by the content reader; the initializers only tell the compiler so.
     [Serialized] Button? _button = null;
     [Serialized] string _text = "";
-    [Serialized] IPanelOpener? _tooltipOpener = null;
+    [Serialized] PanelOpener? _tooltipOpener = null;
 
     // Made once, so the delegates removed on disable are the ones added on enable.
     readonly Action _open;
-    readonly Action<Component> _onShown;
+    readonly Action<Panel> _onShown;
 
     public TextTooltipAnchor()
     {
@@ -38,7 +38,7 @@ public class TextTooltipAnchor : Component
 
     public void Open() => _tooltipOpener?.Invoke(_onShown);
 
-    void OnTooltipShown(Component panel)
+    void OnTooltipShown(Panel panel)
     {
         if (panel.GetComponent<Tooltip>() is { } tooltip && _button is not null) tooltip.anchor = _button.transform;
         if (panel.GetComponentInChildren<TextView>() is { } view) view.body = _text;

@@ -12,16 +12,6 @@ public sealed class TextTooltipAnchorTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    /// <summary>Opens its panel at once, as a queue with nothing in front does; counts dismissals.</summary>
-    sealed class ImmediateOpener(Component panel) : IPanelOpener
-    {
-        public int dismissed;
-
-        public void Invoke(Action<Component>? callback) => callback?.Invoke(panel);
-
-        public void Dismiss() => dismissed++;
-    }
-
     [Fact]
     public void AClickOpensTheTooltipOnTheButtonWithTheTextAndDisablingDismissesIt()
     {
@@ -31,12 +21,17 @@ public sealed class TextTooltipAnchorTests : IDisposable
         var panel = new SceneObject("Tooltip").MakeRectTransform();
         panel.SetParent(canvas, worldPositionStays: false);
         var tooltip = panel.sceneObject.AddComponent<Tooltip>();
+        var tooltipPanel = panel.sceneObject.AddComponent<Panel>();
         var body = new SceneObject("Body").AddComponent<TextLabel>();
         body.sceneObject.SetParent(panel.sceneObject);
         var view = new SceneObject("Text").AddComponent<TextView>();
         view.sceneObject.SetParent(panel.sceneObject);
         view.bodyComponent = body;
-        var opener = new ImmediateOpener(tooltip);
+        // Answered at once, as a listener does when nothing stands in front of the tooltip.
+        var opener = Build.Asset<PanelOpener>("TooltipOpener");
+        opener.RegisterListener(() => opener.OnResponse(tooltipPanel));
+        int dismissed = 0;
+        opener.dismissEvent.RegisterListener(() => dismissed++);
         var button = new SceneObject("Info").AddComponent<Button>();
         button.sceneObject.MakeRectTransform().SetParent(canvas, worldPositionStays: false);
         var anchor = Build.Component<TextTooltipAnchor>(("_button", button), ("_text", "Workers carry goods."), ("_tooltipOpener", opener));
@@ -48,7 +43,7 @@ public sealed class TextTooltipAnchorTests : IDisposable
         tooltip.anchor = null;
         button.Click();
 
-        Assert.Equal(1, opener.dismissed);
+        Assert.Equal(1, dismissed);
         Assert.Null(tooltip.anchor);
     }
 }
