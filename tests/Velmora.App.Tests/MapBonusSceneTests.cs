@@ -17,11 +17,21 @@ public sealed class MapBonusSceneTests
     static ShippedGame Started(string scene = "Game", Action<string>? prepareDataFolder = null)
     {
         var game = new ShippedGame(scene, prepareDataFolder);
-        // The map is generated on the first frame and the territory places one building per frame.
-        Assert.True(game.host.RunUntil(() => SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 600),
-            "the starting buildings were not placed");
-        game.host.RunFrames(2);
-        return game;
+        try
+        {
+            // The map is generated on the first frame and the territory places one building per frame; booted
+            // through the loading scene, the scenes and the save load asynchronously first.
+            Assert.True(game.host.RunUntil(() => SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 6000),
+                "the starting buildings were not placed");
+            game.host.RunFrames(2);
+            return game;
+        }
+        catch
+        {
+            // A game left running would answer in the next test's loop.
+            game.Dispose();
+            throw;
+        }
     }
 
     static Dictionary<int, string> BonusesById(Map map) =>
