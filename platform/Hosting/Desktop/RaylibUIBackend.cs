@@ -96,13 +96,17 @@ internal sealed class RaylibUIBackend(RaylibRenderBackend textures) : IUIDrawBac
         foreach (var rune in text.EnumerateRunes())
         {
             int codepoint = rune.Value;
+            float advance = face.Advance(codepoint) * fontSize;
             if (!Rune.IsWhiteSpace(rune))
             {
                 var at = new Vector2(x, top);
+                // The built-in font's glyphs have widths of their own: each is centred in the cell the layout gave it,
+                // on whole pixels, so the pixel font stays crisp.
+                if (!own) at = new Vector2(MathF.Round(x + (advance - Raylib.GetGlyphAtlasRec(drawn, codepoint).Width * size / drawn.BaseSize) / 2f), MathF.Round(top));
                 Raylib.DrawTextCodepoint(drawn, codepoint, at, size, tint);
                 if (thicken) Raylib.DrawTextCodepoint(drawn, codepoint, at + Vector2.UnitX, size, tint);
             }
-            x += face.Advance(codepoint) * fontSize;
+            x += advance;
         }
     }
 
