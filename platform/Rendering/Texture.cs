@@ -8,12 +8,15 @@ namespace Platform.Rendering;
 /// </summary>
 public class Texture : DataAsset
 {
+    /// <summary>Largest width or height given CPU pixels to paint into.</summary>
+    public const int MaxPaintedSide = 4096;
+
     public int width;
     public int height;
 
     public TextureFormat format { get; private set; }
 
-    /// <summary>Row-major pixels, row 0 first; null for an image that lives only in the backend.</summary>
+    /// <summary>Row-major pixels, row 0 first (the image's top row, as backends upload it); null for an image that lives only in the backend.</summary>
     public byte[]? pixels { get; private set; }
 
     /// <summary>Rises at every <see cref="Apply"/>; a backend compares it with what it uploaded last.</summary>
@@ -32,6 +35,19 @@ public class Texture : DataAsset
         texture.format = format;
         texture.pixels = new byte[width * height * BytesPerPixel(format)];
         return texture;
+    }
+
+    /// <summary>
+    /// Gives a texture that has a size but no pixels (one read from content) zeroed RGBA pixels to paint into; true
+    /// when it has pixels now. A size of 0 or less, or over <see cref="MaxPaintedSide"/>, gets none.
+    /// </summary>
+    public bool EnsurePixels()
+    {
+        if (pixels is not null) return pixels.Length >= width * height * BytesPerPixel(format);
+        if (width <= 0 || height <= 0 || width > MaxPaintedSide || height > MaxPaintedSide) return false;
+        format = TextureFormat.RGBA32;
+        pixels = new byte[width * height * 4];
+        return true;
     }
 
     public static int BytesPerPixel(TextureFormat format) => format == TextureFormat.R8 ? 1 : 4;

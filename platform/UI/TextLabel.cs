@@ -5,19 +5,19 @@ using Platform.Scenes;
 namespace Platform.UI;
 
 /// <summary>
-/// A rich-text label: its text (with tags), font, font material and style sheet. It parses and lays itself out
-/// when asked (<see cref="layout"/>), and only again after something it depends on changed, so an unchanged label
-/// costs a few comparisons a frame and allocates nothing. The UI canvas sets <see cref="layoutSize"/> from its
-/// rect and draws the layout's runs and sprites.
+/// A rich-text label: its text (with tags), font, font material and style sheet, in <see cref="Graphic.color"/>.
+/// It parses and lays itself out when asked (<see cref="layout"/>), and only again after something it depends on
+/// changed, so an unchanged label costs a few comparisons a frame and allocates nothing. Under a canvas it is a
+/// graphic like any other: the canvas sets <see cref="layoutSize"/> from its rect as it draws the layout's runs and
+/// sprites, and hits land on its rect. Outside a canvas (a world label) it only holds the text for whoever draws it.
 /// </summary>
-public class TextLabel : Component
+public class TextLabel : Graphic
 {
     public string text = "";
     public Font? font;
     public Material? fontSharedMaterial;
     public StyleSheet? styleSheet;
     public float fontSize = 24f;
-    public Color color = Color.white;
 
     /// <summary>Breaks lines to fit the rect's width.</summary>
     public bool wordWrap = true;
@@ -99,5 +99,28 @@ public class TextLabel : Component
         RichTextParser.Forget(text, styleSheet);
         _parsedFrom = null;
         _dirty = true;
+    }
+
+    protected internal override void Draw(in UIDrawContext context)
+    {
+        layoutSize = rectTransform.rect.size;
+        var drawn = layout;
+        var area = context.screenRect;
+        float scale = context.pixelsPerUnit;
+        var origin = area.position;
+        var backend = context.backend;
+        foreach (var sprite in drawn.sprites)
+        {
+            var r = sprite.rect;
+            var screen = new Rect(origin.X + r.x * scale, origin.Y + r.y * scale, r.width * scale, r.height * scale);
+            var texture = Image.DrawnTexture(sprite.sprite, out var uv);
+            backend.DrawQuad(texture, screen, uv, UIRects.WithAlpha(sprite.tint, context.alpha));
+        }
+        foreach (var run in drawn.runs)
+        {
+            // A turned run is drawn upright: the backends place glyphs on a level baseline only.
+            backend.DrawGlyphRun(font, run.text.Span, origin + run.baselineStart * scale, run.fontSize * scale,
+                UIRects.WithAlpha(run.color, context.alpha), run.bold, run.italic);
+        }
     }
 }

@@ -7,16 +7,16 @@ namespace Kestrune.UI;
 
 /// <summary>
 /// Tints a graphic with a designer colour and back to the colour it had when this component was created; scene
-/// data binds both to pointer events. The text label is the UI graphic with a colour so far.
+/// data binds both to pointer events.
 /// </summary>
 public class GraphicColorChange : Component
 {
-    [Serialized] TextLabel? _graphic;
+    [Serialized] Graphic? _graphic;
     [Serialized] Color _color = Color.white;
     Color _default;
 
     /// <summary>The tinted graphic; setting it takes its present colour as the one to restore.</summary>
-    public TextLabel? graphic
+    public Graphic? graphic
     {
         get => _graphic;
         set

@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Platform.UI;
 using Raylib_cs;
@@ -14,17 +12,17 @@ namespace Platform.Hosting.Desktop;
 /// <summary>
 /// Draws the UI canvas into the current Raylib frame. The canvas speaks window pixels with y up; Raylib counts y
 /// down from the top, so every rectangle, point and texture row is flipped here and nowhere else. Textures are
-/// uploaded through the world backend, so an image used by both goes up once. Glyph runs use Raylib's built-in font
-/// until the canvas hands over laid-out faces. Nothing allocates per call: text is encoded on the stack and the
-/// scissor stack keeps its storage.
+/// uploaded through the world backend, so an image used by both goes up once. Glyph runs are drawn a character at a
+/// time from the fonts the labels' faces were read from (<see cref="RaylibGlyphFonts"/>). Nothing allocates per call
+/// once a font is loaded: the scissor stack keeps its storage.
 /// </summary>
-internal sealed unsafe class RaylibUIBackend(RaylibRenderBackend textures) : IUIDrawBackend
+internal sealed class RaylibUIBackend(RaylibRenderBackend textures) : IUIDrawBackend, IDisposable
 {
-    const int StackBytes = 1024;
     // rlgl's primitive number for triangles.
     const int Triangles = 0x0004;
 
     readonly List<Rect> _scissors = [];
+    readonly RaylibGlyphFonts _fonts = new();
     int _screenHeight;
 
     public void BeginFrame(int screenWidth, int screenHeight)
@@ -74,27 +72,45 @@ internal sealed unsafe class RaylibUIBackend(RaylibRenderBackend textures) : IUI
         Rlgl.Vertex2f(point.X, _screenHeight - point.Y);
     }
 
-    [SkipLocalsInit]
+    /// <summary>
+    /// Draws each character where the layout put it: the pen moves by the face's own advance times the size, with no
+    /// kerning, so text lines up with what the layout measured (links, sprites, wrapping). The glyph images come from
+    /// the face's font file, or the built-in font for a face with none. Raylib sizes a font by ascent plus descent and
+    /// hangs glyphs from the line's top; the layout's size is the em, its point the baseline, so both are converted.
+    /// </summary>
     public void DrawGlyphRun(Font? font, ReadOnlySpan<char> text, Vector2 baselineStart, float fontSize, Color color, bool bold, bool italic)
     {
-        if (text.IsEmpty) return;
-        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        byte[]? rented = needed > StackBytes ? ArrayPool<byte>.Shared.Rent(needed) : null;
-        Span<byte> buffer = rented ?? stackalloc byte[StackBytes];
-        try
+        if (text.IsEmpty || !(fontSize > 0f)) return;
+        var face = FontLibrary.For(font).Pick(bold, italic);
+        float height = fontSize * (face.ascent + face.descent);
+        Raylib_cs.Font drawn = default;
+        bool own = face.filePath is { } path && _fonts.TryGet(path, height, out drawn);
+        if (!own) drawn = Raylib.GetFontDefault();
+        // The built-in font's size is its full cell, as the built-in face's ascent and descent add up to one em.
+        float size = own ? height : fontSize;
+        float top = _screenHeight - baselineStart.Y - face.ascent * fontSize;
+        float x = baselineStart.X;
+        var tint = ToRaylib(color);
+        // A face without a bold cut is thickened by a second pass one pixel over; a missing italic stays upright.
+        bool thicken = face.emboldened;
+        foreach (var rune in text.EnumerateRunes())
         {
-            int length = Encoding.UTF8.GetBytes(text, buffer);
-            buffer[length] = 0;
-            // The built-in face's baseline sits at about four fifths of its size below the top.
-            var topLeft = new Vector2(baselineStart.X, _screenHeight - baselineStart.Y - fontSize * 0.8f);
-            fixed (byte* utf8 = buffer)
-                Raylib.DrawTextEx(Raylib.GetFontDefault(), (sbyte*)utf8, topLeft, fontSize, fontSize / 10f, ToRaylib(color));
-        }
-        finally
-        {
-            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+            int codepoint = rune.Value;
+            float advance = face.Advance(codepoint) * fontSize;
+            if (!Rune.IsWhiteSpace(rune))
+            {
+                var at = new Vector2(x, top);
+                // The built-in font's glyphs have widths of their own: each is centred in the cell the layout gave it,
+                // on whole pixels, so the pixel font stays crisp.
+                if (!own) at = new Vector2(MathF.Round(x + (advance - Raylib.GetGlyphAtlasRec(drawn, codepoint).Width * size / drawn.BaseSize) / 2f), MathF.Round(top));
+                Raylib.DrawTextCodepoint(drawn, codepoint, at, size, tint);
+                if (thicken) Raylib.DrawTextCodepoint(drawn, codepoint, at + Vector2.UnitX, size, tint);
+            }
+            x += advance;
         }
     }
+
+    public void Dispose() => _fonts.Dispose();
 
     public void PushScissor(Rect screenRect)
     {

@@ -251,6 +251,7 @@ public sealed class WindowHost : IDisposable
             if (_lastFrame is { } frame) Raylib.UnloadImage(frame);
             _lastFrame = null;
             // GPU objects go while the context that owns them still exists.
+            _uiBackend.Dispose();
             _backend.Dispose();
             _input.Dispose();
             if (_windowOpen) Raylib.CloseWindow();

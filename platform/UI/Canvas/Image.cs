@@ -43,7 +43,7 @@ public class Image : Graphic
     }
 
     /// <summary>The sprite's texture and its normalised rectangle, or null (flat colour) when there are no pixels to show.</summary>
-    static Texture? DrawnTexture(Sprite? sprite, out Rect uv)
+    internal static Texture? DrawnTexture(Sprite? sprite, out Rect uv)
     {
         uv = new Rect(0f, 0f, 1f, 1f);
         if (sprite?.texture is not { pixels: not null, width: > 0, height: > 0 } texture) return null;
