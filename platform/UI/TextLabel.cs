@@ -10,7 +10,7 @@ namespace Platform.UI;
 /// costs a few comparisons a frame and allocates nothing. The UI canvas sets <see cref="layoutSize"/> from its
 /// rect and draws the layout's runs and sprites.
 /// </summary>
-public class TextLabel : Component
+public class TextLabel : Component, ILayoutElement
 {
     public string text = "";
     public Font? font;
@@ -92,6 +92,21 @@ public class TextLabel : Component
 
     /// <summary>The id of a link found by <see cref="FindLink"/>.</summary>
     public string GetLinkId(int link) => parsed.linkIds[link];
+
+    public void CalculateLayoutInputHorizontal() { }
+
+    public void CalculateLayoutInputVertical() { }
+
+    /// <summary>The preferred width is the unwrapped text's; the preferred height is the text's wrapped in the rect's width.</summary>
+    public LayoutSizes GetLayoutSizes(LayoutAxis axis)
+    {
+        var size = sceneObject.MakeRectTransform().rect.size;
+        var kept = layoutSize;
+        layoutSize = axis == LayoutAxis.Horizontal ? new Vector2(0f, size.Y) : size;
+        float preferred = axis == LayoutAxis.Horizontal ? layout.contentSize.X : layout.contentSize.Y;
+        layoutSize = kept;
+        return new LayoutSizes(0f, preferred, 0f);
+    }
 
     /// <summary>Parses and lays out again on next use: for a style sheet or sprite changed in place.</summary>
     public void ForceRelayout()
