@@ -162,7 +162,15 @@ public class Dropdown : Selectable, IPointerClickHandler
         rect.anchoredPosition = new Vector2(0f, -index * itemHeight);
         item.AddComponent<Image>().color = index == _value ? selectedItemColor : itemColor;
         item.AddComponent<Button>().onClick.AddListener(() => Pick(index));
-        var label = item.AddComponent<TextLabel>();
+        // The text on a child of its own, so the row's image and its text are separate graphics.
+        var text = new SceneObject("Label");
+        var textRect = text.MakeRectTransform();
+        textRect.SetParent(rect, worldPositionStays: false);
+        textRect.anchorMin = Vector2.Zero;
+        textRect.anchorMax = Vector2.One;
+        textRect.sizeDelta = Vector2.Zero;
+        textRect.anchoredPosition = Vector2.Zero;
+        var label = text.AddComponent<TextLabel>();
         if (captionText.IsAlive())
         {
             label.font = captionText.font;

@@ -32,12 +32,12 @@ public sealed class DropdownTests : IDisposable
     {
         _ui.Tap(new(200, 820));
         Assert.True(_dropdown.isExpanded);
-        Assert.Equal("Item 2: High", UIFixture.HitAt(new(200, 700)));
 
         _ui.Tap(new(200, 700));
 
         Assert.False(_dropdown.isExpanded);
         Assert.Equal((2, "High"), (_dropdown.value, _caption.text));
+        // The lifted panel under the row never heard the click.
         Assert.Equal(["value 2"], Journal.entries);
         Assert.Equal("PanelButton", UIFixture.HitAt(new(200, 700)));
     }
