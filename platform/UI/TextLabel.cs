@@ -11,7 +11,7 @@ namespace Platform.UI;
 /// graphic like any other: the canvas sets <see cref="layoutSize"/> from its rect as it draws the layout's runs and
 /// sprites, and hits land on its rect. Outside a canvas (a world label) it only holds the text for whoever draws it.
 /// </summary>
-public class TextLabel : Graphic
+public class TextLabel : Graphic, ILayoutElement
 {
     public string text = "";
     public Font? font;
@@ -44,6 +44,8 @@ public class TextLabel : Graphic
     public void SetText(string value)
     {
         text = value ?? "";
+        // A group around the label sizes it from its text.
+        if (sceneObject.rectTransform is { } rect) LayoutRebuilder.MarkLayoutForRebuild(rect);
         textChanged?.Invoke(this);
     }
 
@@ -92,6 +94,21 @@ public class TextLabel : Graphic
 
     /// <summary>The id of a link found by <see cref="FindLink"/>.</summary>
     public string GetLinkId(int link) => parsed.linkIds[link];
+
+    public void CalculateLayoutInputHorizontal() { }
+
+    public void CalculateLayoutInputVertical() { }
+
+    /// <summary>The preferred width is the unwrapped text's; the preferred height is the text's wrapped in the rect's width.</summary>
+    public LayoutSizes GetLayoutSizes(LayoutAxis axis)
+    {
+        var size = sceneObject.MakeRectTransform().rect.size;
+        var kept = layoutSize;
+        layoutSize = axis == LayoutAxis.Horizontal ? new Vector2(0f, size.Y) : size;
+        float preferred = axis == LayoutAxis.Horizontal ? layout.contentSize.X : layout.contentSize.Y;
+        layoutSize = kept;
+        return new LayoutSizes(0f, preferred, 0f);
+    }
 
     /// <summary>Parses and lays out again on next use: for a style sheet or sprite changed in place.</summary>
     public void ForceRelayout()

@@ -122,6 +122,8 @@ public sealed class CanvasDrawList
 
     void Build(int screenWidth, int screenHeight)
     {
+        // Rects are laid out before anything is drawn or hit, so both see this frame's layout.
+        LayoutRebuilder.currentOrNone?.Flush();
         _builtFrame = Time.frameCount;
         _hitFrame = -1;
         _screenWidth = screenWidth;

@@ -1,0 +1,136 @@
+using Platform.Scenes;
+using Platform.Serialization;
+
+namespace Platform.UI;
+
+/// <summary>
+/// A row or a column of children with spacing between them. Along its direction each child gets its minimum
+/// size, grows towards its preferred size as room allows, then shares what is left by its flexible size; across
+/// it, a child gets the room up to its preferred size (all of it when flexible). With child size control off a
+/// child keeps its own size and is only placed; force-expand makes every child flexible along that axis.
+/// </summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    [Serialized] float _spacing;
+    [Serialized] bool _childControlWidth = true;
+    [Serialized] bool _childControlHeight = true;
+    [Serialized] bool _childForceExpandWidth = true;
+    [Serialized] bool _childForceExpandHeight = true;
+
+    public float spacing
+    {
+        get => _spacing;
+        set => Set(ref _spacing, value);
+    }
+
+    public bool childControlWidth
+    {
+        get => _childControlWidth;
+        set => Set(ref _childControlWidth, value);
+    }
+
+    public bool childControlHeight
+    {
+        get => _childControlHeight;
+        set => Set(ref _childControlHeight, value);
+    }
+
+    public bool childForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set => Set(ref _childForceExpandWidth, value);
+    }
+
+    public bool childForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set => Set(ref _childForceExpandHeight, value);
+    }
+
+    bool Controls(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childControlWidth : _childControlHeight;
+
+    bool ForcesExpand(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childForceExpandWidth : _childForceExpandHeight;
+
+    LayoutSizes ChildSizes(RectTransform child, LayoutAxis axis)
+    {
+        LayoutSizes sizes;
+        if (Controls(axis)) sizes = LayoutUtility.GetSizes(child, axis);
+        else
+        {
+            float own = LayoutUtility.Along(child.rect.size, axis);
+            sizes = new LayoutSizes(own, own, 0f);
+        }
+        return ForcesExpand(axis) ? sizes with { flexible = Math.Max(sizes.flexible, 1f) } : sizes;
+    }
+
+    /// <summary>The group's own sizes along an axis: the children's summed along its direction, the largest across it.</summary>
+    protected void CalcAlongAxis(LayoutAxis axis, bool isVertical)
+    {
+        float combinedPadding = padding.Along(axis);
+        float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
+        bool across = isVertical ^ (axis == LayoutAxis.Vertical);
+        foreach (var child in rectChildren)
+        {
+            var sizes = ChildSizes(child, axis);
+            if (across)
+            {
+                totalMin = Math.Max(sizes.min + combinedPadding, totalMin);
+                totalPreferred = Math.Max(sizes.preferred + combinedPadding, totalPreferred);
+                totalFlexible = Math.Max(sizes.flexible, totalFlexible);
+            }
+            else
+            {
+                totalMin += sizes.min + _spacing;
+                totalPreferred += sizes.preferred + _spacing;
+                totalFlexible += sizes.flexible;
+            }
+        }
+        if (!across && rectChildren.Count > 0)
+        {
+            totalMin -= _spacing;
+            totalPreferred -= _spacing;
+        }
+        SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
+    }
+
+    /// <summary>Sizes and places the children along an axis in the group's current rect.</summary>
+    protected void SetChildrenAlongAxis(LayoutAxis axis, bool isVertical)
+    {
+        float size = LayoutUtility.Along(rectTransform.rect.size, axis);
+        bool control = Controls(axis);
+        float alignment = GetAlignmentOnAxis(axis);
+        bool across = isVertical ^ (axis == LayoutAxis.Vertical);
+        if (across)
+        {
+            float inner = size - padding.Along(axis);
+            foreach (var child in rectChildren)
+            {
+                var sizes = ChildSizes(child, axis);
+                float required = Math.Clamp(inner, sizes.min, sizes.flexible > 0f ? size : sizes.preferred);
+                float start = GetStartOffset(axis, required);
+                if (control) SetChildAlongAxis(child, axis, start, required);
+                else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
+            }
+            return;
+        }
+
+        var totals = GetLayoutSizes(axis);
+        float position = padding.StartOf(axis);
+        float perFlexible = 0f;
+        float surplus = size - totals.preferred;
+        if (surplus > 0f)
+        {
+            if (totals.flexible == 0f) position = GetStartOffset(axis, totals.preferred - padding.Along(axis));
+            else perFlexible = surplus / totals.flexible;
+        }
+        float minToPreferred = totals.min != totals.preferred ? Math.Clamp((size - totals.min) / (totals.preferred - totals.min), 0f, 1f) : 0f;
+        foreach (var child in rectChildren)
+        {
+            var sizes = ChildSizes(child, axis);
+            float childSize = sizes.min + (sizes.preferred - sizes.min) * minToPreferred + sizes.flexible * perFlexible;
+            if (control) SetChildAlongAxis(child, axis, position, childSize);
+            else SetChildAlongAxis(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment);
+            position += childSize + _spacing;
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Platform.Scenes;
+using Platform.Serialization;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Places its active children (those not ignoring layout) inside its rect, less its padding. Children are placed
+/// from the rect's top-left corner: x grows to the right, y down the rect, so the first child is the top one. A
+/// group is also a layout element: its sizes are those its children need, so groups nest and a content-size
+/// fitter can size a group's rect to its content.
+/// <para>
+/// It lays out again only when marked: a setting changed, its rect resized, or its children changed (one added,
+/// removed, shown, hidden, reordered or resized), which it checks once a frame against what it placed last.
+/// </para>
+/// </summary>
+public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
+{
+    [Serialized] RectPadding _padding = new();
+    [Serialized] TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    /// <summary>The children placed by the current rebuild, in order.</summary>
+    protected readonly List<RectTransform> rectChildren = [];
+
+    readonly List<SceneObject> _placed = [];
+    readonly List<Vector2> _placedSizes = [];
+    LayoutSizes _horizontal;
+    LayoutSizes _vertical;
+    Action<RectTransform>? _onResized;
+
+    public RectPadding padding
+    {
+        get => _padding ??= new();
+        set
+        {
+            _padding = value ?? new();
+            SetDirty();
+        }
+    }
+
+    public TextAnchor childAlignment
+    {
+        get => _childAlignment;
+        set => Set(ref _childAlignment, value);
+    }
+
+    public RectTransform rectTransform => sceneObject.MakeRectTransform();
+
+    /// <summary>How many times this group has placed its children: each rebuild of its tree counts once.</summary>
+    public int layoutCount { get; private set; }
+
+    public virtual void CalculateLayoutInputHorizontal()
+    {
+        rectChildren.Clear();
+        var children = sceneObject.children;
+        for (int i = 0; i < children.Count; i++)
+            if (LayoutUtility.TakesPart(children[i])) rectChildren.Add((RectTransform)children[i].transform);
+    }
+
+    public abstract void CalculateLayoutInputVertical();
+
+    public LayoutSizes GetLayoutSizes(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _horizontal : _vertical;
+
+    public virtual void SetLayoutHorizontal() => layoutCount++;
+
+    public virtual void SetLayoutVertical() => RememberPlaced();
+
+    /// <summary>Marks this group's layout tree for the next flush.</summary>
+    public void SetDirty()
+    {
+        if (isActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetDirty();
+    }
+
+    protected void SetLayoutInputForAxis(float min, float preferred, float flexible, LayoutAxis axis)
+    {
+        var sizes = new LayoutSizes(min, Math.Max(min, preferred), flexible);
+        if (axis == LayoutAxis.Horizontal) _horizontal = sizes;
+        else _vertical = sizes;
+    }
+
+    /// <summary>The fraction of spare room put before the children along an axis: 0 at the start, 0.5 centred, 1 at the end.</summary>
+    protected float GetAlignmentOnAxis(LayoutAxis axis)
+    {
+        int index = (int)_childAlignment;
+        return axis == LayoutAxis.Horizontal ? index % 3 * 0.5f : index / 3 * 0.5f;
+    }
+
+    /// <summary>Where children needing this much room (without padding) start along an axis, by the alignment.</summary>
+    protected float GetStartOffset(LayoutAxis axis, float requiredSpaceWithoutPadding)
+    {
+        float required = requiredSpaceWithoutPadding + padding.Along(axis);
+        float available = LayoutUtility.Along(rectTransform.rect.size, axis);
+        return padding.StartOf(axis) + (available - required) * GetAlignmentOnAxis(axis);
+    }
+
+    /// <summary>
+    /// Puts a child at a distance from the group's left (or top) edge along an axis, and sizes it when a size is
+    /// given. The child is anchored at the group's top-left corner so later resizes of the group don't move it.
+    /// </summary>
+    protected static void SetChildAlongAxis(RectTransform child, LayoutAxis axis, float position, float? size = null)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        if (child.anchorMin != topLeft) child.anchorMin = topLeft;
+        if (child.anchorMax != topLeft) child.anchorMax = topLeft;
+        var sizeDelta = child.sizeDelta;
+        int a = (int)axis;
+        if (size is { } wanted && sizeDelta[a] != wanted)
+        {
+            sizeDelta[a] = wanted;
+            child.sizeDelta = sizeDelta;
+        }
+        float extent = child.rect.size[a];
+        var anchored = child.anchoredPosition;
+        anchored[a] = axis == LayoutAxis.Horizontal
+            ? position + extent * child.pivot.X
+            : -(position + extent * (1f - child.pivot.Y));
+        if (child.anchoredPosition != anchored) child.anchoredPosition = anchored;
+    }
+
+    protected override void OnEnable()
+    {
+        _onResized ??= _ => SetDirty();
+        rectTransform.sizeChanged += _onResized;
+        SetDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onResized is not null) rectTransform.sizeChanged -= _onResized;
+        _placed.Clear();
+        // The tree above (or a fitter here) no longer sees this group's sizes.
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (ChildrenChanged()) SetDirty();
+    }
+
+    void RememberPlaced()
+    {
+        _placed.Clear();
+        _placedSizes.Clear();
+        foreach (var child in rectChildren)
+        {
+            _placed.Add(child.sceneObject);
+            _placedSizes.Add(child.rect.size);
+        }
+    }
+
+    // Walks the children as they are now against the ones placed last, without allocating.
+    bool ChildrenChanged()
+    {
+        var children = sceneObject.children;
+        int n = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!LayoutUtility.TakesPart(child)) continue;
+            if (n >= _placed.Count || _placed[n] != child || ((RectTransform)child.transform).rect.size != _placedSizes[n]) return true;
+            n++;
+        }
+        return n != _placed.Count;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Platform.Scenes;
+
+namespace Platform.UI;
+
+/// <summary>Reads the layout sizes of an object and writes sizes and places along one axis.</summary>
+public static class LayoutUtility
+{
+    /// <summary>
+    /// The object's sizes along an axis: the largest each of its enabled layout elements asks for, then a
+    /// <see cref="LayoutElement"/>'s values where it sets them. The preferred size is never below the minimum.
+    /// </summary>
+    public static LayoutSizes GetSizes(RectTransform rect, LayoutAxis axis)
+    {
+        float min = 0f, preferred = 0f, flexible = 0f;
+        LayoutElement? overrides = null;
+        var components = rect.sceneObject.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutElement element || !components[i].enabled) continue;
+            if (element is LayoutElement own)
+            {
+                overrides ??= own;
+                continue;
+            }
+            var sizes = element.GetLayoutSizes(axis);
+            min = Math.Max(min, sizes.min);
+            preferred = Math.Max(preferred, sizes.preferred);
+            flexible = Math.Max(flexible, sizes.flexible);
+        }
+        if (overrides is not null)
+        {
+            var set = overrides.GetLayoutSizes(axis);
+            if (set.min >= 0f) min = set.min;
+            if (set.preferred >= 0f) preferred = set.preferred;
+            if (set.flexible >= 0f) flexible = set.flexible;
+        }
+        return new LayoutSizes(min, Math.Max(min, preferred), flexible);
+    }
+
+    public static float GetPreferredSize(RectTransform rect, LayoutAxis axis) => GetSizes(rect, axis).preferred;
+
+    public static float GetMinSize(RectTransform rect, LayoutAxis axis) => GetSizes(rect, axis).min;
+
+    /// <summary>True for an active child a layout group places: one not marked to ignore layout.</summary>
+    public static bool TakesPart(SceneObject child) =>
+        child.activeSelf && child.transform is RectTransform && child.GetComponent<LayoutElement>() is not { enabled: true, ignoreLayout: true };
+
+    /// <summary>Sizes the rect along one axis, keeping the other, whatever its anchors.</summary>
+    public static void SetSizeAlong(RectTransform rect, LayoutAxis axis, float size)
+    {
+        var current = rect.rect.size;
+        if (current[(int)axis] == size) return;
+        current[(int)axis] = size;
+        rect.SetSize(current);
+    }
+
+    public static float Along(Vector2 value, LayoutAxis axis) => axis == LayoutAxis.Horizontal ? value.X : value.Y;
+}

@@ -1,0 +1,115 @@
+using Platform.Rendering;
+using Platform.UI;
+using static Platform.Tests.UI.Layout.LayoutFixture;
+
+namespace Platform.Tests.UI.Layout;
+
+public sealed class LayoutGroupTests : IDisposable
+{
+    readonly UIFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    static VerticalLayoutGroup Column(UIFixture ui, TextAnchor alignment = TextAnchor.UpperLeft, bool expandWidth = false, bool expandHeight = false)
+    {
+        var group = Group<VerticalLayoutGroup>(ui);
+        group.padding = new RectPadding(10, 10, 10, 10);
+        group.spacing = 5;
+        group.childAlignment = alignment;
+        group.childForceExpandWidth = expandWidth;
+        group.childForceExpandHeight = expandHeight;
+        Child(ui, group, "A", preferredWidth: 100, preferredHeight: 40);
+        Child(ui, group, "B", preferredWidth: 100, preferredHeight: 60);
+        return group;
+    }
+
+    // Two children of their own sizes 50 × 30 and 70 × 30, which the row only places, each in a cell widened to share the room.
+    static HorizontalLayoutGroup PlacingRow(UIFixture ui)
+    {
+        var group = Group<HorizontalLayoutGroup>(ui);
+        group.spacing = 10;
+        group.childAlignment = TextAnchor.LowerRight;
+        group.childControlWidth = group.childControlHeight = false;
+        Child(ui, group, "A", 50, 30);
+        Child(ui, group, "B", 70, 30);
+        return group;
+    }
+
+    // Two children wanting 200 wide but able to go to 50, in a row 300 wide: they shrink alike.
+    static HorizontalLayoutGroup CrampedRow(UIFixture ui)
+    {
+        var group = Group<HorizontalLayoutGroup>(ui);
+        group.childForceExpandWidth = false;
+        for (int i = 0; i < 2; i++) Child(ui, group, $"C{i}", preferredWidth: 200).minWidth = 50;
+        return group;
+    }
+
+    static GridLayoutGroup Grid(UIFixture ui, GridConstraint constraint, float width = 300, TextAnchor alignment = TextAnchor.UpperLeft, int count = 3)
+    {
+        var group = Group<GridLayoutGroup>(ui);
+        ((Platform.Scenes.RectTransform)group.sceneObject.transform).sizeDelta = new(width, 200);
+        group.cellSize = new(100, 50);
+        group.spacing = new(10, 5);
+        group.constraint = constraint;
+        group.constraintCount = constraint == GridConstraint.FixedRowCount ? 1 : 2;
+        group.childAlignment = alignment;
+        for (int i = 0; i < count; i++) Child(ui, group, $"G{i}");
+        return group;
+    }
+
+    public static TheoryData<string, Func<UIFixture, LayoutGroup>, string> Arrangements => new()
+    {
+        { "a column, top-left, at preferred sizes", ui => Column(ui), "10,150,100,40 | 10,85,100,60" },
+        { "a column, centred both ways", ui => Column(ui, TextAnchor.MiddleCenter), "100,112.5,100,40 | 100,47.5,100,60" },
+        { "a column expanding its children to share the room", ui => Column(ui, expandWidth: true, expandHeight: true), "10,112.5,280,77.5 | 10,10,280,97.5" },
+        { "a row placing children of their own size at the lower right of expanded cells", PlacingRow, "85,0,50,30 | 230,0,70,30" },
+        { "a row too narrow for the preferred sizes", CrampedRow, "0,0,150,200 | 150,0,150,200" },
+        { "a grid of two fixed columns", ui => Grid(ui, GridConstraint.FixedColumnCount), "0,150,100,50 | 110,150,100,50 | 0,95,100,50" },
+        { "a grid of two columns, centred", ui => Grid(ui, GridConstraint.FixedColumnCount, alignment: TextAnchor.UpperCenter), "45,150,100,50 | 155,150,100,50 | 45,95,100,50" },
+        { "a grid of one fixed row", ui => Grid(ui, GridConstraint.FixedRowCount), "0,150,100,50 | 110,150,100,50 | 220,150,100,50" },
+        { "a flexible grid where two cells fit across", ui => Grid(ui, GridConstraint.Flexible), "0,150,100,50 | 110,150,100,50 | 0,95,100,50" },
+        { "a flexible grid exactly three cells wide", ui => Grid(ui, GridConstraint.Flexible, width: 320), "0,150,100,50 | 110,150,100,50 | 220,150,100,50" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arrangements))]
+    public void AGroupSizesAndPlacesItsChildrenByItsSettings(string arrangement, Func<UIFixture, LayoutGroup> arrange, string expected)
+    {
+        var group = arrange(_ui);
+
+        _ui.Frame();
+
+        Assert.True(expected == PlacedChildren(group), $"{arrangement}: {PlacedChildren(group)}");
+    }
+
+    [Fact]
+    public void AChildIgnoringLayoutOrInactiveTakesNoPlaceAndStaysWhereItIs()
+    {
+        var group = Column(_ui);
+        var ignored = Child(_ui, group, "Ignored", 20, 20);
+        ignored.ignoreLayout = true;
+        var hidden = Child(_ui, group, "Hidden", 20, 20);
+        hidden.sceneObject.SetActive(false);
+        ignored.sceneObject.SetSiblingIndex(0);
+
+        _ui.Frame();
+
+        Assert.Equal("0,0,20,20 | 10,150,100,40 | 10,85,100,60 | 0,0,20,20", PlacedChildren(group));
+    }
+
+    [Fact]
+    public void APressInTheFrameAfterAChangeLandsWhereTheLayoutNowPutsTheChild()
+    {
+        var group = Group<VerticalLayoutGroup>(_ui);
+        group.childForceExpandHeight = false;
+        var button = _ui.Button("Row", group.sceneObject, new Rect(0, 0, 300, 40));
+        button.sceneObject.AddComponent<LayoutElement>().preferredHeight = 40;
+        _ui.Frame();
+        Assert.Equal("0,160,300,40", Placed(button.sceneObject));
+
+        group.padding = new RectPadding(0, 0, 100, 0);
+        _ui.Tap(new(150, 80));
+
+        Assert.Equal(["Click Row"], Platform.Tests.Scenes.Journal.entries);
+    }
+}

@@ -1,0 +1,60 @@
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
+using static Platform.Tests.UI.Layout.LayoutFixture;
+
+namespace Platform.Tests.UI.Layout;
+
+public sealed class LayoutRebuildTests : IDisposable
+{
+    readonly UIFixture _ui = new();
+    readonly VerticalLayoutGroup _outer;
+    readonly VerticalLayoutGroup _inner;
+    readonly HorizontalLayoutGroup _row;
+    readonly HorizontalLayoutGroup _apart;
+
+    // Outer holds Inner and Row (one tree); Apart is a tree of its own. Row and Apart only place their children.
+    public LayoutRebuildTests()
+    {
+        _outer = Group<VerticalLayoutGroup>(_ui, "Outer");
+        _inner = Group<VerticalLayoutGroup>(_ui, "Inner", _outer.sceneObject);
+        _row = Group<HorizontalLayoutGroup>(_ui, "Row", _outer.sceneObject);
+        _row.childControlWidth = _row.childControlHeight = false;
+        _apart = Group<HorizontalLayoutGroup>(_ui, "Apart");
+        _apart.childControlWidth = _apart.childControlHeight = false;
+        foreach (var group in new LayoutGroup[] { _inner, _row, _apart }) Child(_ui, group, "Item");
+        _ui.Frame();
+    }
+
+    public void Dispose() => _ui.Dispose();
+
+    string Counts() => string.Join(" ", new LayoutGroup[] { _outer, _inner, _row, _apart }.Select(g => g.layoutCount));
+
+    public static TheoryData<string, Action<LayoutRebuildTests>, string> Changes => new()
+    {
+        { "nothing", _ => { }, "0 0 0 0" },
+        { "a setting set to the value it has", t => t._inner.spacing = 0, "0 0 0 0" },
+        { "an inner group's spacing", t => t._inner.spacing = 4, "1 1 1 0" },
+        { "a placed child resized in a nested row", t => ((RectTransform)t._row.sceneObject.GetChild(0).transform).sizeDelta = new(60, 30), "1 1 1 0" },
+        { "the separate tree's padding", t => t._apart.padding = new RectPadding(5, 0, 0, 0), "0 0 0 1" },
+        { "a plain child added to the separate tree", t => t._ui.Node("New", t._apart.sceneObject, new Rect(0, 0, 20, 20)), "0 0 0 1" },
+        { "a child hidden in the separate tree", t => t._apart.sceneObject.GetChild(0).SetActive(false), "0 0 0 1" },
+        { "the separate tree's rect resized", t => ((RectTransform)t._apart.sceneObject.transform).sizeDelta = new(320, 200), "0 0 0 1" },
+        { "an element's preferred size in the inner group", t => t._inner.sceneObject.GetChild(0).GetComponent<LayoutElement>()!.preferredHeight = 70, "1 1 1 0" },
+        { "changes to both trees, several each", t => { t._inner.spacing = 1; t._row.spacing = 2; t._apart.spacing = 3; t._apart.spacing = 4; }, "1 1 1 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void OnlyTheTreesAChangeTouchesRebuildAndEachOnceAFrame(string change, Action<LayoutRebuildTests> apply, string rebuilt)
+    {
+        Assert.Equal("1 1 1 1", Counts());
+
+        apply(this);
+        _ui.Frame();
+        _ui.Frame();
+
+        var after = string.Join(" ", Counts().Split(' ').Select(c => (int.Parse(c) - 1).ToString()));
+        Assert.True(rebuilt == after, $"after {change}: {after}");
+    }
+}
