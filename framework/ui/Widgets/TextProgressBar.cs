@@ -19,9 +19,9 @@ public class TextProgressBar : Component
     }
 
     /// <summary>Writes the label from the slider.</summary>
-    public delegate string Formatter(IProgressSlider slider);
+    public delegate string Formatter(Slider slider);
 
-    public IProgressSlider? slider;
+    public Slider? slider;
 
     [Serialized, Range(0f, 0.9f)] float _minNormalizedValue;
 
@@ -30,7 +30,7 @@ public class TextProgressBar : Component
     public FormatMode formatMode;
 
     Formatter? _formatter;
-    IProgressSlider? _listeningTo;
+    Slider? _listeningTo;
 
     // Made once, so the delegate removed on disable is the one added on enable.
     readonly Action<float> _onValueChanged;
@@ -92,7 +92,7 @@ public class TextProgressBar : Component
         text.SetText(Label(slider));
     }
 
-    string Label(IProgressSlider source) => formatMode switch
+    string Label(Slider source) => formatMode switch
     {
         FormatMode.ValueOnly => source.value.ToString(CultureInfo.CurrentCulture),
         // Halves go to the even neighbour, so 12.5 shows 12 and 13.5 shows 14.

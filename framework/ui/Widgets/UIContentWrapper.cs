@@ -1,6 +1,7 @@
 using Platform.Core;
 using Platform.Scenes;
 using Platform.Serialization;
+using Platform.UI;
 
 namespace Kestrune.UI;
 
@@ -24,13 +25,14 @@ public class UIContentWrapper : Component, ILayoutElement
         }
     }
 
-    public float minWidth => _elementToWrap?.minWidth ?? 0f;
-    public float preferredWidth => _elementToWrap?.preferredWidth ?? 0f;
-    public float flexibleWidth => _elementToWrap?.flexibleWidth ?? 0f;
-    public float minHeight => _elementToWrap?.minHeight ?? 0f;
-    public float preferredHeight => _elementToWrap?.preferredHeight ?? 0f;
-    public float flexibleHeight => _elementToWrap?.flexibleHeight ?? 0f;
-    public int layoutPriority => _elementToWrap?.layoutPriority ?? 0;
+    public float minWidth => GetLayoutSizes(LayoutAxis.Horizontal).min;
+    public float preferredWidth => GetLayoutSizes(LayoutAxis.Horizontal).preferred;
+    public float flexibleWidth => GetLayoutSizes(LayoutAxis.Horizontal).flexible;
+    public float minHeight => GetLayoutSizes(LayoutAxis.Vertical).min;
+    public float preferredHeight => GetLayoutSizes(LayoutAxis.Vertical).preferred;
+    public float flexibleHeight => GetLayoutSizes(LayoutAxis.Vertical).flexible;
+
+    public LayoutSizes GetLayoutSizes(LayoutAxis axis) => _elementToWrap?.GetLayoutSizes(axis) ?? LayoutSizes.none;
 
     public void CalculateLayoutInputHorizontal() => _elementToWrap?.CalculateLayoutInputHorizontal();
 

@@ -7,7 +7,7 @@ namespace Kestrune.Framework.Tests.Widgets;
 public sealed class TextProgressBarTests : IDisposable
 {
     readonly GameFixture _game = new();
-    readonly TestSlider _slider;
+    readonly Slider _slider;
     readonly TextLabel _label;
     readonly TextProgressBar _bar;
 
@@ -15,7 +15,7 @@ public sealed class TextProgressBarTests : IDisposable
     {
         var obj = new SceneObject("Bar");
         obj.SetActive(false);
-        _slider = obj.AddComponent<TestSlider>();
+        _slider = obj.AddComponent<Slider>();
         _label = obj.AddComponent<TextLabel>();
         _bar = obj.AddComponent<TextProgressBar>();
         _bar.slider = _slider;

@@ -1,6 +1,7 @@
 using Kestrune.UI;
 using Platform.Core;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Kestrune.Framework.Tests.Widgets;
 
@@ -14,15 +15,9 @@ public sealed class UIContentWrapperTests : IDisposable
     public sealed class FixedElement : Component, ILayoutElement
     {
         public int passes;
-        public float minWidth => 1f;
-        public float preferredWidth => 2f;
-        public float flexibleWidth => 3f;
-        public float minHeight => 4f;
-        public float preferredHeight => 5f;
-        public float flexibleHeight => 6f;
-        public int layoutPriority => 7;
         public void CalculateLayoutInputHorizontal() => passes++;
         public void CalculateLayoutInputVertical() => passes += 10;
+        public LayoutSizes GetLayoutSizes(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? new(1f, 2f, 3f) : new(4f, 5f, 6f);
     }
 
     [Fact]
@@ -36,8 +31,8 @@ public sealed class UIContentWrapperTests : IDisposable
         wrapper.CalculateLayoutInputHorizontal();
         wrapper.CalculateLayoutInputVertical();
 
-        Assert.Equal((1f, 2f, 3f, 4f, 5f, 6f, 7), (wrapper.minWidth, wrapper.preferredWidth, wrapper.flexibleWidth,
-            wrapper.minHeight, wrapper.preferredHeight, wrapper.flexibleHeight, wrapper.layoutPriority));
+        Assert.Equal((1f, 2f, 3f, 4f, 5f, 6f), (wrapper.minWidth, wrapper.preferredWidth, wrapper.flexibleWidth,
+            wrapper.minHeight, wrapper.preferredHeight, wrapper.flexibleHeight));
         Assert.Equal(11, element.passes);
     }
 
