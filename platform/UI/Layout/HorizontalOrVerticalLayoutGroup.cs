@@ -106,7 +106,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             foreach (var child in rectChildren)
             {
                 var sizes = ChildSizes(child, axis);
-                float required = Math.Clamp(inner, sizes.min, sizes.flexible > 0f ? size : sizes.preferred);
+                // A child whose minimum is wider than the group still gets its minimum.
+                float max = Math.Max(sizes.min, sizes.flexible > 0f ? size : sizes.preferred);
+                float required = Math.Clamp(inner, sizes.min, max);
                 float start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);

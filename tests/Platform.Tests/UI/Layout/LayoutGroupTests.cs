@@ -44,6 +44,14 @@ public sealed class LayoutGroupTests : IDisposable
         return group;
     }
 
+    // A column 300 wide stretching its child across, where the child cannot go below 400.
+    static VerticalLayoutGroup OverwideChild(UIFixture ui)
+    {
+        var group = Group<VerticalLayoutGroup>(ui);
+        Child(ui, group, "Wide").minWidth = 400;
+        return group;
+    }
+
     static GridLayoutGroup Grid(UIFixture ui, GridConstraint constraint, float width = 300, TextAnchor alignment = TextAnchor.UpperLeft, int count = 3)
     {
         var group = Group<GridLayoutGroup>(ui);
@@ -64,6 +72,7 @@ public sealed class LayoutGroupTests : IDisposable
         { "a column expanding its children to share the room", ui => Column(ui, expandWidth: true, expandHeight: true), "10,112.5,280,77.5 | 10,10,280,97.5" },
         { "a row placing children of their own size at the lower right of expanded cells", PlacingRow, "85,0,50,30 | 230,0,70,30" },
         { "a row too narrow for the preferred sizes", CrampedRow, "0,0,150,200 | 150,0,150,200" },
+        { "a column narrower than its child's minimum width gives the child its minimum", OverwideChild, "0,0,400,200" },
         { "a grid of two fixed columns", ui => Grid(ui, GridConstraint.FixedColumnCount), "0,150,100,50 | 110,150,100,50 | 0,95,100,50" },
         { "a grid of two columns, centred", ui => Grid(ui, GridConstraint.FixedColumnCount, alignment: TextAnchor.UpperCenter), "45,150,100,50 | 155,150,100,50 | 45,95,100,50" },
         { "a grid of one fixed row", ui => Grid(ui, GridConstraint.FixedRowCount), "0,150,100,50 | 110,150,100,50 | 220,150,100,50" },
