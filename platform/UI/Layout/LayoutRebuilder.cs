@@ -71,7 +71,10 @@ public sealed class LayoutRebuilder
         return false;
     }
 
-    /// <summary>Rebuilds every marked tree, outer ones first; trees marked by that work are rebuilt in the same flush.</summary>
+    /// <summary>
+    /// Rebuilds every marked tree, outer ones first; trees marked by that work are rebuilt in the same flush. A
+    /// tree whose rebuild throws is logged and left as far as it got.
+    /// </summary>
     public void Flush()
     {
         if (_pending.Count == 0 || _inFlush) return;
@@ -88,7 +91,15 @@ public sealed class LayoutRebuilder
                 {
                     if (!_done.Add(root)) continue;
                     if (root.sceneObject.isDestroyed || !root.sceneObject.activeInHierarchy) continue;
-                    Rebuild(root);
+                    // A tree that fails is logged; the flush's other trees are still laid out.
+                    try
+                    {
+                        Rebuild(root);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, root.sceneObject);
+                    }
                 }
             }
         }

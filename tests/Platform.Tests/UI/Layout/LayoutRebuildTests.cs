@@ -57,4 +57,36 @@ public sealed class LayoutRebuildTests : IDisposable
         var after = string.Join(" ", Counts().Split(' ').Select(c => (int.Parse(c) - 1).ToString()));
         Assert.True(rebuilt == after, $"after {change}: {after}");
     }
+
+    sealed class FailingElement : Component, ILayoutElement
+    {
+        public void CalculateLayoutInputHorizontal() => throw new InvalidOperationException("Size unknown.");
+
+        public void CalculateLayoutInputVertical() { }
+
+        public LayoutSizes GetLayoutSizes(LayoutAxis axis) => default;
+    }
+
+    [Fact]
+    public void ATreeWhoseRebuildThrowsIsLoggedAndTheOtherTreesStillLayOutAndDraw()
+    {
+        // Deeper than Outer, so it is rebuilt after the failing tree in the same flush.
+        var holder = _ui.Node("Holder", null, GroupArea);
+        var deep = Group<HorizontalLayoutGroup>(_ui, "Deep", holder);
+        deep.padding = new RectPadding(5, 0, 0, 0);
+        deep.childControlWidth = deep.childControlHeight = false;
+        var item = _ui.Image("Shown", deep.sceneObject, new Rect(0, 0, 50, 30));
+        _inner.sceneObject.GetChild(0).AddComponent<FailingElement>();
+        _inner.spacing = 4;
+
+        LayoutRebuilder.current.Flush();
+        Assert.Equal("5,170,50,30", Placed(item.sceneObject));
+
+        _inner.spacing = 6;
+        _ui.Frame();
+
+        Assert.Contains(_ui.recording.commands, c => c.kind == UIDrawCommandKind.Quad);
+        var logged = _ui.game.log.At(Platform.Core.LogLevel.Exception).Select(e => (e.contextName, e.message)).Distinct();
+        Assert.Equal([("Outer", "Size unknown.")], logged);
+    }
 }
