@@ -222,6 +222,24 @@ public sealed class CanvasDrawTests : IDisposable
         Assert.Equal("Full", CanvasDrawList.current[0].name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStretchedRowIsLaidOutForAWiderWindowByTheBuildThatResizesTheCanvas(bool forced)
+    {
+        var row = _ui.Node("Row", null, default).AddComponent<HorizontalLayoutGroup>();
+        ((Platform.Scenes.RectTransform)row.sceneObject.transform).anchorMax = Vector2.One;
+        foreach (var name in new[] { "A", "B" }) _ui.Node(name, row.sceneObject, default).AddComponent<LayoutElement>();
+        _ui.Frame();
+        Assert.Equal([270f, 270f], row.sceneObject.children.Select(c => c.rectTransform!.rect.width));
+
+        _ui.game.loop.screen.width = 1080;
+        if (forced) Canvas.ForceUpdateCanvases();
+        else CanvasDrawList.current.Draw(_ui.recording, 1080, UIFixture.Height);
+
+        Assert.Equal([540f, 540f], row.sceneObject.children.Select(c => c.rectTransform!.rect.width));
+    }
+
     [Fact]
     public void ASteadyFrameOfCanvasesAllocatesNothing()
     {
