@@ -43,14 +43,14 @@ public class Canvas : Component
     /// <summary>The order this canvas draws at: its own when it is a root or overrides sorting, else its parent canvas's.</summary>
     public int renderOrder => isRootCanvas || _overrideSorting ? _sortingOrder : parentCanvas!.renderOrder;
 
-    /// <summary>Window pixels per canvas unit; a nested canvas reads its root's.</summary>
+    /// <summary>Window pixels per canvas unit; a nested canvas reads and writes its root's.</summary>
     public float scaleFactor
     {
-        get => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
+        get => rootCanvas._scaleFactor;
         set
         {
             if (!(value > 0f && float.IsFinite(value))) throw new ArgumentOutOfRangeException(nameof(value), $"A canvas scale of {value} must be positive.");
-            _scaleFactor = value;
+            rootCanvas._scaleFactor = value;
         }
     }
 

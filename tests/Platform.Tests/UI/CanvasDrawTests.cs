@@ -204,6 +204,20 @@ public sealed class CanvasDrawTests : IDisposable
         Assert.Equal(new Vector2(width, height), _ui.root.renderingDisplaySize);
     }
 
+    [Theory]
+    [InlineData("the root")]
+    [InlineData("a nested canvas")]
+    public void AScaleSetOnAnyCanvasOfATreeScalesItsRoot(string setOn)
+    {
+        var nested = _ui.Lifted("Nested", null, UIFixture.FullScreen, order: 1);
+
+        (setOn == "the root" ? _ui.root : nested).scaleFactor = 2f;
+        _ui.Frame();
+
+        Assert.Equal((2f, 2f), (_ui.root.scaleFactor, nested.scaleFactor));
+        Assert.Equal(new Vector2(UIFixture.Width, UIFixture.Height) / 2f, _ui.root.sceneObject.rectTransform!.rect.size);
+    }
+
     [Fact]
     public void AForcedUpdateFitsTheCanvasToAResizedWindowAtOnce()
     {
