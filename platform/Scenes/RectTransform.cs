@@ -135,8 +135,10 @@ public sealed class RectTransform : Transform
         if (next == _rect) return;
         bool resized = next.size != _rect.size;
         _rect = next;
-        foreach (var child in sceneObject.children)
-            if (child.transform is RectTransform rect) rect.Relayout(rect.anchoredPosition);
+        // Indexed: a foreach over the read-only list would box its enumerator on every resize.
+        var children = sceneObject.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].transform is RectTransform rect) rect.Relayout(rect.anchoredPosition);
         if (resized) sizeChanged?.Invoke(this);
     }
 

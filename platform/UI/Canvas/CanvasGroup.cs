@@ -29,8 +29,11 @@ public class CanvasGroup : Component, IAnimatableAlpha
     public static bool AllowsInteraction(SceneObject? target)
     {
         for (var o = target; o is not null; o = o.parent)
-            foreach (var component in o.components)
-                if (component is CanvasGroup { interactable: false } group && group.isActiveAndEnabled) return false;
+        {
+            var components = o.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { interactable: false } group && group.isActiveAndEnabled) return false;
+        }
         return true;
     }
 }

@@ -101,6 +101,26 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(x, _panel.anchoredPosition.X, 3);
     }
 
+    [Fact]
+    public void The_frames_of_a_looping_size_clip_allocate_nothing()
+    {
+        _player.clips.Add(new AnimationClip
+        {
+            name = "Pulse",
+            length = 0.5f,
+            wrap = WrapMode.Loop,
+            curves = [Curve("", TransformProperty.SizeDelta, (0f, 10f, 10f), (0.5f, 30f, 20f))],
+        });
+        _player.Play("Pulse");
+        _game.RunFrames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _game.RunFrames(10);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(_player.isPlaying);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

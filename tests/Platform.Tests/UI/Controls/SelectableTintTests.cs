@@ -59,4 +59,19 @@ public sealed class SelectableTintTests : IDisposable
         Assert.True(state == _button.currentState, $"{step}: {_button.currentState}");
         Assert.Equal(color, _button.targetGraphic!.color);
     }
+
+    [Fact]
+    public void AskingWhetherAControlUnderGroupsMayActAllocatesNothing()
+    {
+        var outer = _ui.Node("Outer", null, UIFixture.FullScreen);
+        outer.AddComponent<CanvasGroup>();
+        _button.sceneObject.transform.SetParent(outer.transform, worldPositionStays: false);
+        _button.IsInteractable();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool interactable = _button.IsInteractable();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(interactable);
+    }
 }
