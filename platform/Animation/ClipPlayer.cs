@@ -25,9 +25,18 @@ public sealed class ClipPlayer : Component
     readonly Dictionary<string, AnimationClip> _added = [];
     readonly List<ClipLayer> _layers = [];
 
-    // Per clip, the pose slot each curve writes (-1 for none), bound on first pose. A slot is one property of one
-    // target, shared by every clip driving it, so layers mix there and each property is written once a frame.
+    // Per clip, the pose slot each curve writes, bound on first pose, or why it writes none. A slot is one property
+    // of one target, shared by every clip driving it, so layers mix there and each property is written once a frame.
     readonly Dictionary<AnimationClip, int[]> _slotsOf = new(ReferenceEqualityComparer.Instance);
+
+    // The target lacks the property (warned once): the curve stays unbound.
+    const int Unsupported = -1;
+
+    // The path found no target: looked up again when the clip is next played, so an object made later is found.
+    const int NoTarget = -2;
+
+    // The target was destroyed or replaced (its object took a rect transform): looked up again at the next pose.
+    const int Lost = -3;
     PoseSlot[] _slots = new PoseSlot[8];
     int _slotCount;
 
@@ -124,6 +133,7 @@ public sealed class ClipPlayer : Component
         layer.time = 0f;
         layer.isPlaying = true;
         if (layer.index == 0) blending = blend;
+        RebindMissingTargets(GetClip(name)!);
         return true;
     }
 
@@ -192,6 +202,12 @@ public sealed class ClipPlayer : Component
     void BeginPose()
     {
         for (int i = 0; i < _slotCount; i++)
+            if (!IsLive(in _slots[i]))
+            {
+                DropDeadSlots();
+                break;
+            }
+        for (int i = 0; i < _slotCount; i++)
         {
             ref var slot = ref _slots[i];
             slot.value = slot.rest;
@@ -239,13 +255,57 @@ public sealed class ClipPlayer : Component
 
     int[] SlotsOf(AnimationClip bound)
     {
-        if (_slotsOf.TryGetValue(bound, out var slots)) return slots;
+        if (_slotsOf.TryGetValue(bound, out var slots))
+        {
+            if (Array.IndexOf(slots, Lost) >= 0) Rebind(bound, slots, Lost);
+            return slots;
+        }
         var targets = bound.Bind(sceneObject);
         slots = new int[targets.Length];
         for (int i = 0; i < targets.Length; i++)
-            slots[i] = targets[i] is { } target ? SlotFor(bound, bound.curves[i], target) : -1;
+            slots[i] = targets[i] is { } target ? SlotFor(bound, bound.curves[i], target) : NoTarget;
         _slotsOf[bound] = slots;
         return slots;
+    }
+
+    void RebindMissingTargets(AnimationClip played)
+    {
+        if (_slotsOf.TryGetValue(played, out var slots) && Array.IndexOf(slots, NoTarget) >= 0) Rebind(played, slots, NoTarget);
+    }
+
+    /// <summary>Looks up again the targets of a bound clip's curves left unbound for the given reason.</summary>
+    void Rebind(AnimationClip bound, int[] slots, int reason)
+    {
+        var targets = bound.Bind(sceneObject);
+        for (int i = 0; i < slots.Length && i < targets.Length; i++)
+            if (slots[i] == reason) slots[i] = targets[i] is { } target ? SlotFor(bound, bound.curves[i], target) : NoTarget;
+    }
+
+    // A slot's target is gone when its object was destroyed, when the object's transform was replaced, or when
+    // the component holding the property was destroyed.
+    bool IsLive(in PoseSlot slot) =>
+        !slot.target.sceneObject.isDestroyed && ReferenceEquals(slot.target.sceneObject.transform, slot.target) &&
+        slot.component is not PlatformObject { isDestroyed: true };
+
+    /// <summary>Forgets the slots of gone targets (so nothing keeps them) and marks the curves that wrote them as lost.</summary>
+    void DropDeadSlots()
+    {
+        var moved = new int[_slotCount];
+        int kept = 0;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            if (IsLive(in _slots[i]))
+            {
+                _slots[kept] = _slots[i];
+                moved[i] = kept++;
+            }
+            else moved[i] = Lost;
+        }
+        Array.Clear(_slots, kept, _slotCount - kept);
+        _slotCount = kept;
+        foreach (var slots in _slotsOf.Values)
+            for (int i = 0; i < slots.Length; i++)
+                if (slots[i] >= 0) slots[i] = moved[slots[i]];
     }
 
     int SlotFor(AnimationClip bound, TransformCurve curve, Transform target)
@@ -256,7 +316,7 @@ public sealed class ClipPlayer : Component
         if (CurvePose.Missing(target, curve.property, component) is not null)
         {
             CurvePose.WarnIfMissing(target, curve, component, bound, this);
-            return -1;
+            return Unsupported;
         }
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
         _slots[_slotCount] = new PoseSlot(target, curve.property, component, CurvePose.Read(target, curve.property, component), target.localRotation);
