@@ -18,8 +18,8 @@ namespace Platform.Hosting.Desktop;
 /// </summary>
 internal sealed class RaylibUIBackend(RaylibRenderBackend textures) : IUIDrawBackend, IDisposable
 {
-    // rlgl's primitive number for triangles.
-    const int Triangles = 0x0004;
+    // rlgl's primitive number for quads.
+    const int Quads = 0x0007;
 
     readonly List<Rect> _scissors = [];
     readonly RaylibGlyphFonts _fonts = new();
@@ -55,12 +55,16 @@ internal sealed class RaylibUIBackend(RaylibRenderBackend textures) : IUIDrawBac
             (b, c) = (c, b);
             (uvB, uvC) = (uvC, uvB);
         }
+        // Sent as a quad with its last corner doubled: switching rlgl to triangles starts its next batch entry on the
+        // default texture, so a textured triangle came out white; quads keep the texture set here. Without a texture
+        // the default one (white) lets the vertex colour through, where 0 would keep whatever was bound last.
         uint id = texture is null ? 0 : textures.UploadTexture(texture);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
         Rlgl.Color4ub(color.r, color.g, color.b, color.a);
         Vertex(a, uvA);
         Vertex(b, uvB);
+        Vertex(c, uvC);
         Vertex(c, uvC);
         Rlgl.End();
         Rlgl.SetTexture(0);
