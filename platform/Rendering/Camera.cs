@@ -134,6 +134,9 @@ public sealed class Camera : Component
     {
         get
         {
+            // Every enabled camera is registered with the world: with none tagged there, the search (and the array it
+            // allocates) is skipped, so asking each frame while there is no main camera costs nothing.
+            if (GameLoop.current is { } loop && !loop.world.AnyCameraTagged(MainCameraTag)) return null;
             foreach (var camera in SceneManager.FindObjectsOfType<Camera>())
                 if (camera.isActiveAndEnabled && camera.CompareTag(MainCameraTag)) return camera;
             return null;

@@ -82,6 +82,14 @@ public sealed class WorldRenderer
 
     public int cameraCount => _cameras.Count;
 
+    /// <summary>Whether an enabled camera carries the tag; walks the registered cameras, allocating nothing.</summary>
+    internal bool AnyCameraTagged(string tag)
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].isActiveAndEnabled && _cameras[i].CompareTag(tag)) return true;
+        return false;
+    }
+
     /// <summary>What the last <see cref="Render"/> did.</summary>
     public RenderStats lastFrame { get; private set; }
 

@@ -139,4 +139,23 @@ public sealed class CanvasHitTests : IDisposable
         Assert.True(_ui.root.RectContainsScreenPoint(_ui.root.sceneObject.Find("Corner")!.rectTransform!, new Vector2(99, 1)));
         Assert.Equal(UIFixture.FullScreen, _ui.root.pixelRect);
     }
+
+    [Theory]
+    [InlineData("a full-screen image", true, null)]
+    [InlineData("no graphic, and no camera", false, null)]
+    [InlineData("no graphic, and a camera not tagged main", false, "Untagged")]
+    [InlineData("no graphic, and a main camera over no collider", false, Camera.MainCameraTag)]
+    public void AFrameWithThePointerStillOverUIOrNothingAllocatesNothing(string under, bool image, string? cameraTag)
+    {
+        if (image) _ui.Image("Full", null, UIFixture.FullScreen);
+        if (cameraTag is not null) new Platform.Scenes.SceneObject("Camera") { tag = cameraTag }.AddComponent<Camera>();
+        Platform.Input.InputSimulator.SetMousePosition(new Vector2(10, 10));
+        _ui.Frame();
+        _ui.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Frame();
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"over {under}");
+    }
 }
