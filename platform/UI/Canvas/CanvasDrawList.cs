@@ -122,7 +122,13 @@ public sealed class CanvasDrawList
 
     void Build(int screenWidth, int screenHeight)
     {
-        // Rects are laid out before anything is drawn or hit, so both see this frame's layout.
+        // Roots take the window's size first, then rects are laid out in them, before anything is drawn or hit: so
+        // both see this frame's layout, and no group lays out in a root not yet sized to the window.
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.isActiveAndEnabled && canvas.isRootCanvas) canvas.UpdateRootLayout(screenWidth, screenHeight);
+        }
         LayoutRebuilder.currentOrNone?.Flush();
         _builtFrame = Time.frameCount;
         _hitFrame = -1;
@@ -134,7 +140,6 @@ public sealed class CanvasDrawList
         {
             var canvas = _canvases[i];
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
-            canvas.UpdateRootLayout(screenWidth, screenHeight);
             var state = new WalkState
             {
                 order = canvas.sortingOrder,

@@ -106,7 +106,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             foreach (var child in rectChildren)
             {
                 var sizes = ChildSizes(child, axis);
-                float required = Math.Clamp(inner, sizes.min, sizes.flexible > 0f ? size : sizes.preferred);
+                // A rect squeezed below its padding (a window smaller than the layout) still gives each child its minimum.
+                float required = Math.Clamp(inner, sizes.min, Math.Max(sizes.min, sizes.flexible > 0f ? size : sizes.preferred));
                 float start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
