@@ -57,8 +57,18 @@ public sealed class LayoutGroupTests : IDisposable
         return group;
     }
 
+    // A column expanding its children in a rect pulled 20 narrower than nothing, as a window smaller than the
+    // insets around it leaves one.
+    static VerticalLayoutGroup InvertedColumn(UIFixture ui)
+    {
+        var group = Column(ui, expandWidth: true, expandHeight: true);
+        ((Platform.Scenes.RectTransform)group.sceneObject.transform).sizeDelta = new(-20, 200);
+        return group;
+    }
+
     public static TheoryData<string, Func<UIFixture, LayoutGroup>, string> Arrangements => new()
     {
+        { "a column in a rect of negative width, its children as narrow as they may be", InvertedColumn, "10,112.5,0,77.5 | 10,10,0,97.5" },
         { "a column, top-left, at preferred sizes", ui => Column(ui), "10,150,100,40 | 10,85,100,60" },
         { "a column, centred both ways", ui => Column(ui, TextAnchor.MiddleCenter), "100,112.5,100,40 | 100,47.5,100,60" },
         { "a column expanding its children to share the room", ui => Column(ui, expandWidth: true, expandHeight: true), "10,112.5,280,77.5 | 10,10,280,97.5" },
@@ -80,6 +90,23 @@ public sealed class LayoutGroupTests : IDisposable
         _ui.Frame();
 
         Assert.True(expected == PlacedChildren(group), $"{arrangement}: {PlacedChildren(group)}");
+    }
+
+    [Fact]
+    public void AGroupStretchedOverTheWindowIsLaidOutInTheWindowByTheFirstHitBeforeAnyDraw()
+    {
+        var group = Column(_ui, expandWidth: true);
+        var rect = (Platform.Scenes.RectTransform)group.sceneObject.transform;
+        rect.anchorMin = System.Numerics.Vector2.Zero;
+        rect.anchorMax = System.Numerics.Vector2.One;
+        rect.sizeDelta = System.Numerics.Vector2.Zero;
+        group.sceneObject.AddComponent<Image>();
+
+        // A pointer module asks before the first frame is drawn; the root must take the window's size before the
+        // layout runs, or the first layout is made in a root of no particular size.
+        Assert.Equal("Group", UIFixture.HitAt(new(270, 480)));
+
+        Assert.Equal("10,910,520,40 | 10,845,520,60", PlacedChildren(group));
     }
 
     [Fact]
