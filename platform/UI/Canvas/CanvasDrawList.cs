@@ -122,7 +122,10 @@ public sealed class CanvasDrawList
 
     void Build(int screenWidth, int screenHeight)
     {
-        // Rects are laid out before anything is drawn or hit, so both see this frame's layout.
+        // Root canvases take the window's size first, then rects are laid out before anything is drawn or hit,
+        // so both see this frame's window and layout.
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i] is { isActiveAndEnabled: true, isRootCanvas: true } root) root.UpdateRootLayout(screenWidth, screenHeight);
         LayoutRebuilder.currentOrNone?.Flush();
         _builtFrame = Time.frameCount;
         _hitFrame = -1;
@@ -134,7 +137,6 @@ public sealed class CanvasDrawList
         {
             var canvas = _canvases[i];
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
-            canvas.UpdateRootLayout(screenWidth, screenHeight);
             var state = new WalkState
             {
                 order = canvas.sortingOrder,

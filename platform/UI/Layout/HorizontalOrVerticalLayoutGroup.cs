@@ -106,7 +106,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             foreach (var child in rectChildren)
             {
                 var sizes = ChildSizes(child, axis);
-                float required = Math.Clamp(inner, sizes.min, sizes.flexible > 0f ? size : sizes.preferred);
+                // Never below its minimum, even in a group narrower than that (a window being sized, a hidden parent).
+                float required = Math.Max(sizes.min, Math.Min(inner, sizes.flexible > 0f ? size : sizes.preferred));
                 float start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
