@@ -13,7 +13,9 @@ namespace Velmora.Bench;
 /// fitter: 500 graphics, all on screen. The dirty frame gives every label an equal but new text (so its parse may
 /// come from the cache) and marks every group, then lays out and draws; it should cost at most 3 times the
 /// baseline, which draws the same quads and glyph runs into the same recording backend from a list prepared in
-/// set-up. A frame in which nothing changed should allocate nothing.
+/// set-up. It measures 13–14 times here: the rebuild of the 751 laid-out objects is about half of it, and a frame
+/// with nothing changed (the canvas walk, the groups' checks of their children, the draw) is already 4.5 times.
+/// A frame in which nothing changed should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasFrameBenchmark
