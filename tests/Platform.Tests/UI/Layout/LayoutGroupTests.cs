@@ -35,6 +35,14 @@ public sealed class LayoutGroupTests : IDisposable
         return group;
     }
 
+    // The column's expanding children need 400 across, more than its 300: they keep their minimum and stick out.
+    static VerticalLayoutGroup OverfullColumn(UIFixture ui)
+    {
+        var group = Column(ui, expandWidth: true);
+        foreach (var child in group.sceneObject.children) child.GetComponent<LayoutElement>()!.minWidth = 400;
+        return group;
+    }
+
     // Two children wanting 200 wide but able to go to 50, in a row 300 wide: they shrink alike.
     static HorizontalLayoutGroup CrampedRow(UIFixture ui)
     {
@@ -72,6 +80,7 @@ public sealed class LayoutGroupTests : IDisposable
         { "a column, top-left, at preferred sizes", ui => Column(ui), "10,150,100,40 | 10,85,100,60" },
         { "a column, centred both ways", ui => Column(ui, TextAnchor.MiddleCenter), "100,112.5,100,40 | 100,47.5,100,60" },
         { "a column expanding its children to share the room", ui => Column(ui, expandWidth: true, expandHeight: true), "10,112.5,280,77.5 | 10,10,280,97.5" },
+        { "a column narrower than its children's minimum", OverfullColumn, "10,150,400,40 | 10,85,400,60" },
         { "a row placing children of their own size at the lower right of expanded cells", PlacingRow, "85,0,50,30 | 230,0,70,30" },
         { "a row too narrow for the preferred sizes", CrampedRow, "0,0,150,200 | 150,0,150,200" },
         { "a grid of two fixed columns", ui => Grid(ui, GridConstraint.FixedColumnCount), "0,150,100,50 | 110,150,100,50 | 0,95,100,50" },
