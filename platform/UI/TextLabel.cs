@@ -35,8 +35,17 @@ public class TextLabel : Graphic, ILayoutElement
     bool _laidOut;
     bool _dirty = true;
 
+    // The unwrapped width a layout group asks for, kept with what it was measured from, so asking again costs no
+    // layout and the label's own layout in its rect is not overwritten by the measuring one.
+    ParsedText? _measuredParsed;
+    TextLayoutSettings _measuredSettings;
+    float _measuredWidth;
+
     /// <summary>Raised after the text changed through <see cref="SetText"/>.</summary>
     public event Action<TextLabel>? textChanged;
+
+    /// <summary>How many times the text has been laid out: each change of what the layout depends on counts once.</summary>
+    public int layoutCount { get; private set; }
 
     /// <summary>The size of the rect the text is laid out in, in label units; a width of 0 or less lays out one unwrapped line per line break.</summary>
     public Vector2 layoutSize { get; set; }
@@ -49,7 +58,10 @@ public class TextLabel : Graphic, ILayoutElement
         textChanged?.Invoke(this);
     }
 
-    /// <summary>The text with its tags read; parsed again only when the text or the style sheet is another.</summary>
+    /// <summary>
+    /// The text with its tags read; parsed again only when the text or the style sheet is another. An equal text
+    /// comes back from the parse cache as the same parse, so it is not laid out again.
+    /// </summary>
     public ParsedText parsed
     {
         get
@@ -57,10 +69,14 @@ public class TextLabel : Graphic, ILayoutElement
             var source = text ?? "";
             if (!ReferenceEquals(source, _parsedFrom) || !ReferenceEquals(styleSheet, _parsedWith))
             {
-                _parsed = RichTextParser.Parse(source, styleSheet);
+                var next = RichTextParser.Parse(source, styleSheet);
+                if (!ReferenceEquals(next, _parsed))
+                {
+                    _parsed = next;
+                    _dirty = true;
+                }
                 _parsedFrom = source;
                 _parsedWith = styleSheet;
-                _dirty = true;
             }
             return _parsed;
         }
@@ -70,20 +86,22 @@ public class TextLabel : Graphic, ILayoutElement
     public string parsedText => parsed.plainText;
 
     /// <summary>The text laid out in <see cref="layoutSize"/>, as of now.</summary>
-    public TextLayout layout
+    public TextLayout layout => LaidOut(SettingsFor(layoutSize));
+
+    TextLayoutSettings SettingsFor(Vector2 size) =>
+        new(FontLibrary.For(font), fontSize, color, size, wordWrap, alignment, Math.Max(0, maxVisibleCharacters));
+
+    TextLayout LaidOut(in TextLayoutSettings settings)
     {
-        get
+        var current = parsed;
+        if (_dirty || !_laidOut || settings != _layout.settings)
         {
-            var current = parsed;
-            var settings = new TextLayoutSettings(FontLibrary.For(font), fontSize, color, layoutSize, wordWrap, alignment, Math.Max(0, maxVisibleCharacters));
-            if (_dirty || !_laidOut || settings != _layout.settings)
-            {
-                RichTextLayout.Run(_layout, current, settings);
-                _laidOut = true;
-                _dirty = false;
-            }
-            return _layout;
+            RichTextLayout.Run(_layout, current, settings);
+            layoutCount++;
+            _laidOut = true;
+            _dirty = false;
         }
+        return _layout;
     }
 
     /// <summary>Characters and sprites laid out (a sprite is one).</summary>
@@ -103,11 +121,16 @@ public class TextLabel : Graphic, ILayoutElement
     public LayoutSizes GetLayoutSizes(LayoutAxis axis)
     {
         var size = sceneObject.MakeRectTransform().rect.size;
-        var kept = layoutSize;
-        layoutSize = axis == LayoutAxis.Horizontal ? new Vector2(0f, size.Y) : size;
-        float preferred = axis == LayoutAxis.Horizontal ? layout.contentSize.X : layout.contentSize.Y;
-        layoutSize = kept;
-        return new LayoutSizes(0f, preferred, 0f);
+        if (axis == LayoutAxis.Vertical) return new LayoutSizes(0f, LaidOut(SettingsFor(size)).contentSize.Y, 0f);
+        var unwrapped = SettingsFor(new Vector2(0f, size.Y));
+        var current = parsed;
+        if (!ReferenceEquals(current, _measuredParsed) || _dirty || unwrapped != _measuredSettings)
+        {
+            _measuredWidth = LaidOut(unwrapped).contentSize.X;
+            _measuredParsed = current;
+            _measuredSettings = unwrapped;
+        }
+        return new LayoutSizes(0f, _measuredWidth, 0f);
     }
 
     /// <summary>Parses and lays out again on next use: for a style sheet or sprite changed in place.</summary>
@@ -115,6 +138,7 @@ public class TextLabel : Graphic, ILayoutElement
     {
         RichTextParser.Forget(text, styleSheet);
         _parsedFrom = null;
+        _measuredParsed = null;
         _dirty = true;
     }
 

@@ -62,6 +62,32 @@ public class TextStyle : DataAsset
     public static string? Luxury => instance?._luxury;
     public static string? Special => instance?._special;
 
+    /// <summary>Each role's field and the style it names, in the order the roles are declared.</summary>
+    public IReadOnlyList<(string field, string style)> roleStyles =>
+    [
+        (nameof(_normal), _normal),
+        (nameof(_secondary), _secondary),
+        (nameof(_h1), _h1),
+        (nameof(_h2), _h2),
+        (nameof(_strong), _strong),
+        (nameof(_button), _button),
+        (nameof(_bubble), _bubble),
+        (nameof(_highlight), _highlight),
+        (nameof(_important), _important),
+        (nameof(_link), _link),
+        (nameof(_upgrade), _upgrade),
+        (nameof(_downgrade), _downgrade),
+        (nameof(_critical), _critical),
+        (nameof(_warning), _warning),
+        (nameof(_disabled), _disabled),
+        (nameof(_common), _common),
+        (nameof(_uncommon), _uncommon),
+        (nameof(_rare), _rare),
+        (nameof(_artifact), _artifact),
+        (nameof(_luxury), _luxury),
+        (nameof(_special), _special),
+    ];
+
     /// <summary>
     /// The text inside a style tag of the named style; without a style (none or empty) the text as it is, so a
     /// role read before the asset loads leaves the text plain instead of writing an empty tag.

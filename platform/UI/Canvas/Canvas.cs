@@ -13,7 +13,7 @@ namespace Platform.UI;
 /// <see cref="sortingOrder"/>; otherwise it shares its parent's. Everything enabled is drawn and hit-tested through
 /// the loop's one <see cref="CanvasDrawList"/>.
 /// </summary>
-public class Canvas : Component
+public sealed class Canvas : Component
 {
     public RenderMode renderMode;
 

@@ -122,10 +122,13 @@ public sealed class CanvasDrawList
 
     void Build(int screenWidth, int screenHeight)
     {
-        // The roots take the window's size first, then rects are laid out in them before anything is drawn or hit,
-        // so both see this frame's layout for this window.
+        // Roots take the window's size first, then rects are laid out in them, before anything is drawn or hit: so
+        // both see this frame's layout, and no group lays out in a root not yet sized to the window.
         for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i] is { isActiveAndEnabled: true, isRootCanvas: true } root) root.UpdateRootLayout(screenWidth, screenHeight);
+        {
+            var canvas = _canvases[i];
+            if (canvas.isActiveAndEnabled && canvas.isRootCanvas) canvas.UpdateRootLayout(screenWidth, screenHeight);
+        }
         LayoutRebuilder.currentOrNone?.Flush();
         _builtFrame = Time.frameCount;
         _hitFrame = -1;

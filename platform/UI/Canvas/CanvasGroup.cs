@@ -9,7 +9,7 @@ namespace Platform.UI;
 /// <see cref="interactable"/> or <see cref="blocksRaycasts"/> off holds for everything below, whatever nested
 /// groups say.
 /// </summary>
-public class CanvasGroup : Component, IAnimatableAlpha
+public sealed class CanvasGroup : Component, IAnimatableAlpha
 {
     [Range(0f, 1f)] public float alpha = 1f;
 

@@ -11,7 +11,7 @@ namespace Platform.UI;
 /// raycaster that owns it reports it, the others report nothing.
 /// </summary>
 [RequireComponent(typeof(Canvas))]
-public class CanvasRaycaster : Component, IUIRaycaster
+public sealed class CanvasRaycaster : Component, IUIRaycaster
 {
     Canvas? _canvas;
 

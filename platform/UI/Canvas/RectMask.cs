@@ -6,6 +6,6 @@ namespace Platform.UI;
 /// Clips everything below its object to its rectangle, in drawing (a scissor) and in hits alike. Masks nest: an
 /// inner mask clips to the overlap of both.
 /// </summary>
-public class RectMask : Component
+public sealed class RectMask : Component
 {
 }

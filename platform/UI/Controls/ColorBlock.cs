@@ -3,6 +3,7 @@ using Platform.Rendering;
 namespace Platform.UI;
 
 /// <summary>The colours a control's target graphic takes in each of its states.</summary>
+[Serializable]
 public sealed class ColorBlock
 {
     public Color normalColor = Color.white;

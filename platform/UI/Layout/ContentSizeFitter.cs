@@ -7,7 +7,7 @@ namespace Platform.UI;
 /// Sizes its own rect to the layout sizes of what is on its object (a group's content, a label's text): the
 /// minimum or the preferred size per axis, or leaves that axis alone. The rect grows away from its pivot.
 /// </summary>
-public class ContentSizeFitter : Component, ILayoutController
+public sealed class ContentSizeFitter : Component, ILayoutController
 {
     [Serialized] FitMode _horizontalFit;
     [Serialized] FitMode _verticalFit;

@@ -47,6 +47,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         set => Set(ref _childForceExpandHeight, value);
     }
 
+    // Each child's sizes per axis as the input pass read them; the placing pass that follows reuses them, since
+    // nothing in a tree changes its sizes between the two.
+    readonly List<LayoutSizes> _widths = [];
+    readonly List<LayoutSizes> _heights = [];
+
     bool Controls(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childControlWidth : _childControlHeight;
 
     bool ForcesExpand(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childForceExpandWidth : _childForceExpandHeight;
@@ -69,9 +74,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float combinedPadding = padding.Along(axis);
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
         bool across = isVertical ^ (axis == LayoutAxis.Vertical);
+        var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
+        read.Clear();
         foreach (var child in rectChildren)
         {
             var sizes = ChildSizes(child, axis);
+            read.Add(sizes);
             if (across)
             {
                 totalMin = Math.Max(sizes.min + combinedPadding, totalMin);
@@ -100,15 +108,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool control = Controls(axis);
         float alignment = GetAlignmentOnAxis(axis);
         bool across = isVertical ^ (axis == LayoutAxis.Vertical);
+        var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
+        bool known = read.Count == rectChildren.Count;
         if (across)
         {
             float inner = size - padding.Along(axis);
-            foreach (var child in rectChildren)
+            for (int i = 0; i < rectChildren.Count; i++)
             {
-                var sizes = ChildSizes(child, axis);
-                // A child whose minimum is wider than the group still gets its minimum.
-                float max = Math.Max(sizes.min, sizes.flexible > 0f ? size : sizes.preferred);
-                float required = Math.Clamp(inner, sizes.min, max);
+                var child = rectChildren[i];
+                var sizes = known ? read[i] : ChildSizes(child, axis);
+                // Never below its minimum, even in a group narrower than that (a window being sized, a hidden parent).
+                float required = Math.Max(sizes.min, Math.Min(inner, sizes.flexible > 0f ? size : sizes.preferred));
                 float start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
@@ -126,9 +136,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else perFlexible = surplus / totals.flexible;
         }
         float minToPreferred = totals.min != totals.preferred ? Math.Clamp((size - totals.min) / (totals.preferred - totals.min), 0f, 1f) : 0f;
-        foreach (var child in rectChildren)
+        for (int i = 0; i < rectChildren.Count; i++)
         {
-            var sizes = ChildSizes(child, axis);
+            var child = rectChildren[i];
+            var sizes = known ? read[i] : ChildSizes(child, axis);
             float childSize = sizes.min + (sizes.preferred - sizes.min) * minToPreferred + sizes.flexible * perFlexible;
             if (control) SetChildAlongAxis(child, axis, position, childSize);
             else SetChildAlongAxis(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment);

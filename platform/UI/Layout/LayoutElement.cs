@@ -8,7 +8,7 @@ namespace Platform.UI;
 /// elements ask for; a negative value leaves theirs. With <see cref="ignoreLayout"/> the groups above leave the
 /// object where it is.
 /// </summary>
-public class LayoutElement : Component, ILayoutElement
+public sealed class LayoutElement : Component, ILayoutElement
 {
     public const float NotSet = -1f;
 

@@ -20,6 +20,12 @@ public sealed class LayoutRebuilder
     readonly List<RectTransform> _flushing = [];
     readonly HashSet<RectTransform> _done = [];
     readonly List<RectTransform> _nodes = [];
+    // The tree's enabled elements and controllers (fitters first on each object), gathered once per rebuild for
+    // its four passes; node n's run from its start to node n + 1's.
+    readonly List<ILayoutElement> _elements = [];
+    readonly List<int> _elementStarts = [];
+    readonly List<ILayoutController> _controllers = [];
+    readonly List<int> _controllerStarts = [];
     bool _inFlush;
 
     public static LayoutRebuilder current => s_current.value;
@@ -121,37 +127,49 @@ public sealed class LayoutRebuilder
     void Rebuild(RectTransform root)
     {
         _nodes.Clear();
+        _elements.Clear();
+        _elementStarts.Clear();
+        _controllers.Clear();
+        _controllerStarts.Clear();
         Collect(root);
-        for (int i = _nodes.Count - 1; i >= 0; i--) ForElements(_nodes[i], static e => e.CalculateLayoutInputHorizontal());
-        for (int i = 0; i < _nodes.Count; i++) ForControllers(_nodes[i], static c => c.SetLayoutHorizontal());
-        for (int i = _nodes.Count - 1; i >= 0; i--) ForElements(_nodes[i], static e => e.CalculateLayoutInputVertical());
-        for (int i = 0; i < _nodes.Count; i++) ForControllers(_nodes[i], static c => c.SetLayoutVertical());
+        _elementStarts.Add(_elements.Count);
+        _controllerStarts.Add(_controllers.Count);
+        int nodes = _nodes.Count;
+        for (int n = nodes - 1; n >= 0; n--)
+            for (int i = _elementStarts[n]; i < _elementStarts[n + 1]; i++) _elements[i].CalculateLayoutInputHorizontal();
+        for (int n = 0; n < nodes; n++)
+            for (int i = _controllerStarts[n]; i < _controllerStarts[n + 1]; i++) _controllers[i].SetLayoutHorizontal();
+        for (int n = nodes - 1; n >= 0; n--)
+            for (int i = _elementStarts[n]; i < _elementStarts[n + 1]; i++) _elements[i].CalculateLayoutInputVertical();
+        for (int n = 0; n < nodes; n++)
+            for (int i = _controllerStarts[n]; i < _controllerStarts[n + 1]; i++) _controllers[i].SetLayoutVertical();
     }
 
     // Parents before children; a group's children join the tree, and theirs in turn when they are groups.
     void Collect(RectTransform node)
     {
         _nodes.Add(node);
+        Gather(node.sceneObject);
         if (!HasGroup(node.sceneObject)) return;
         var children = node.sceneObject.children;
         for (int i = 0; i < children.Count; i++)
             if (LayoutUtility.TakesPart(children[i])) Collect((RectTransform)children[i].transform);
     }
 
-    static void ForElements(RectTransform node, Action<ILayoutElement> pass)
-    {
-        var components = node.sceneObject.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ILayoutElement element && components[i].enabled) pass(element);
-    }
-
     // A fitter sizes its own rect before a group on the same object places the children inside it.
-    static void ForControllers(RectTransform node, Action<ILayoutController> pass)
+    void Gather(SceneObject node)
     {
-        var components = node.sceneObject.components;
+        _elementStarts.Add(_elements.Count);
+        _controllerStarts.Add(_controllers.Count);
+        var components = node.components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is ContentSizeFitter { enabled: true } fitter) pass(fitter);
+            if (components[i] is ContentSizeFitter { enabled: true } fitter) _controllers.Add(fitter);
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is ILayoutController controller and not ContentSizeFitter && components[i].enabled) pass(controller);
+        {
+            var component = components[i];
+            if (!component.enabled) continue;
+            if (component is ILayoutElement element) _elements.Add(element);
+            if (component is ILayoutController controller and not ContentSizeFitter) _controllers.Add(controller);
+        }
     }
 }

@@ -1,6 +1,7 @@
 namespace Platform.UI;
 
 /// <summary>Space kept free inside a layout group's rect, on each side, in canvas units.</summary>
+[Serializable]
 public sealed class RectPadding
 {
     public int left;

@@ -60,6 +60,28 @@ public sealed class TextLabelTests : IDisposable
         Assert.True(after.StartsWith(expected, StringComparison.Ordinal), $"after the {change}: {after}");
     }
 
+    // A layout group asks for the unwrapped width, then the height in the rect; each frame a list is rebuilt.
+    (float width, float height) Sizes() =>
+        (_label.GetLayoutSizes(LayoutAxis.Horizontal).preferred, _label.GetLayoutSizes(LayoutAxis.Vertical).preferred);
+
+    [Fact]
+    public void AGroupAskingAgainOrAnEqualTextInANewStringLaysNothingOutAgainButAnotherTextDoes()
+    {
+        Sizes();
+        var sizes = Sizes();
+        int laidOut = _label.layoutCount;
+
+        _label.SetText(new string(_label.text.AsSpan()));
+        Assert.Equal(sizes, Sizes());
+        Assert.Equal("Pay#FF0000FF@0 more@35", Runs(_label.layout));
+        Assert.Equal(laidOut, _label.layoutCount);
+
+        _label.SetText("<style=h2>Pay</style> more coins");
+        Assert.Equal((70f, 10f), Sizes());
+        Assert.Equal(laidOut + 2, _label.layoutCount);
+        Assert.Equal("Pay#FF0000FF@0 more coins@20", Runs(_label.layout));
+    }
+
     [Fact]
     public void AnUnchangedLabelAllocatesNothingToBeLaidOutAndRead()
     {

@@ -35,20 +35,20 @@ public sealed class LayoutGroupTests : IDisposable
         return group;
     }
 
+    // The column's expanding children need 400 across, more than its 300: they keep their minimum and stick out.
+    static VerticalLayoutGroup OverfullColumn(UIFixture ui)
+    {
+        var group = Column(ui, expandWidth: true);
+        foreach (var child in group.sceneObject.children) child.GetComponent<LayoutElement>()!.minWidth = 400;
+        return group;
+    }
+
     // Two children wanting 200 wide but able to go to 50, in a row 300 wide: they shrink alike.
     static HorizontalLayoutGroup CrampedRow(UIFixture ui)
     {
         var group = Group<HorizontalLayoutGroup>(ui);
         group.childForceExpandWidth = false;
         for (int i = 0; i < 2; i++) Child(ui, group, $"C{i}", preferredWidth: 200).minWidth = 50;
-        return group;
-    }
-
-    // A column 300 wide stretching its child across, where the child cannot go below 400.
-    static VerticalLayoutGroup OverwideChild(UIFixture ui)
-    {
-        var group = Group<VerticalLayoutGroup>(ui);
-        Child(ui, group, "Wide").minWidth = 400;
         return group;
     }
 
@@ -65,14 +65,24 @@ public sealed class LayoutGroupTests : IDisposable
         return group;
     }
 
+    // A column expanding its children in a rect pulled 20 narrower than nothing, as a window smaller than the
+    // insets around it leaves one.
+    static VerticalLayoutGroup InvertedColumn(UIFixture ui)
+    {
+        var group = Column(ui, expandWidth: true, expandHeight: true);
+        ((Platform.Scenes.RectTransform)group.sceneObject.transform).sizeDelta = new(-20, 200);
+        return group;
+    }
+
     public static TheoryData<string, Func<UIFixture, LayoutGroup>, string> Arrangements => new()
     {
+        { "a column in a rect of negative width, its children as narrow as they may be", InvertedColumn, "10,112.5,0,77.5 | 10,10,0,97.5" },
         { "a column, top-left, at preferred sizes", ui => Column(ui), "10,150,100,40 | 10,85,100,60" },
         { "a column, centred both ways", ui => Column(ui, TextAnchor.MiddleCenter), "100,112.5,100,40 | 100,47.5,100,60" },
         { "a column expanding its children to share the room", ui => Column(ui, expandWidth: true, expandHeight: true), "10,112.5,280,77.5 | 10,10,280,97.5" },
+        { "a column narrower than its children's minimum", OverfullColumn, "10,150,400,40 | 10,85,400,60" },
         { "a row placing children of their own size at the lower right of expanded cells", PlacingRow, "85,0,50,30 | 230,0,70,30" },
         { "a row too narrow for the preferred sizes", CrampedRow, "0,0,150,200 | 150,0,150,200" },
-        { "a column narrower than its child's minimum width gives the child its minimum", OverwideChild, "0,0,400,200" },
         { "a grid of two fixed columns", ui => Grid(ui, GridConstraint.FixedColumnCount), "0,150,100,50 | 110,150,100,50 | 0,95,100,50" },
         { "a grid of two columns, centred", ui => Grid(ui, GridConstraint.FixedColumnCount, alignment: TextAnchor.UpperCenter), "45,150,100,50 | 155,150,100,50 | 45,95,100,50" },
         { "a grid of one fixed row", ui => Grid(ui, GridConstraint.FixedRowCount), "0,150,100,50 | 110,150,100,50 | 220,150,100,50" },
@@ -89,6 +99,23 @@ public sealed class LayoutGroupTests : IDisposable
         _ui.Frame();
 
         Assert.True(expected == PlacedChildren(group), $"{arrangement}: {PlacedChildren(group)}");
+    }
+
+    [Fact]
+    public void AGroupStretchedOverTheWindowIsLaidOutInTheWindowByTheFirstHitBeforeAnyDraw()
+    {
+        var group = Column(_ui, expandWidth: true);
+        var rect = (Platform.Scenes.RectTransform)group.sceneObject.transform;
+        rect.anchorMin = System.Numerics.Vector2.Zero;
+        rect.anchorMax = System.Numerics.Vector2.One;
+        rect.sizeDelta = System.Numerics.Vector2.Zero;
+        group.sceneObject.AddComponent<Image>();
+
+        // A pointer module asks before the first frame is drawn; the root must take the window's size before the
+        // layout runs, or the first layout is made in a root of no particular size.
+        Assert.Equal("Group", UIFixture.HitAt(new(270, 480)));
+
+        Assert.Equal("10,910,520,40 | 10,845,520,60", PlacedChildren(group));
     }
 
     [Fact]

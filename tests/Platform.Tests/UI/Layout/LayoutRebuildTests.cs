@@ -89,4 +89,23 @@ public sealed class LayoutRebuildTests : IDisposable
         var logged = _ui.game.log.At(Platform.Core.LogLevel.Exception).Select(e => (e.contextName, e.message)).Distinct();
         Assert.Equal([("Outer", "Size unknown.")], logged);
     }
+
+    // With no pointer reading the UI before it is drawn, the draw alone sizes the canvas and lays it out.
+    [Fact]
+    public void AGroupStretchedOverTheCanvasIsLaidOutForTheWindowInTheFrameTheWindowChanges()
+    {
+        SceneManager.FindObjectOfType<Platform.Input.PointerInputModule>()!.enabled = false;
+        var stretched = Group<VerticalLayoutGroup>(_ui, "Stretched");
+        var rect = (RectTransform)stretched.sceneObject.transform;
+        rect.anchorMax = System.Numerics.Vector2.One;
+        rect.sizeDelta = System.Numerics.Vector2.Zero;
+        var child = Child(_ui, stretched, "Wide");
+        _ui.Frame();
+        Assert.Equal(UIFixture.Width, Size(child).X);
+
+        _ui.game.loop.screen.width = 600;
+        _ui.Frame();
+
+        Assert.Equal(600f, Size(child).X);
+    }
 }
