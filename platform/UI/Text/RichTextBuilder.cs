@@ -180,8 +180,8 @@ internal sealed class RichTextBuilder
         return true;
     }
 
-    // <sprite name=X>, <sprite name="X" tint=1>; a value before the name (an atlas) is allowed and unused, since
-    // sprites are found by their own name.
+    // <sprite name=X>, <sprite name="X" tint=1> or <sprite name="X" tint>; a value before the name (an atlas) is
+    // allowed and unused, since sprites are found by their own name.
     bool Sprite(RichTextTag tag)
     {
         if (tag.closing) return false;
@@ -192,7 +192,7 @@ internal sealed class RichTextBuilder
             switch (key)
             {
                 case "name": name = value; break;
-                case "tint" when value is "0" or "1": tinted = value == "1"; break;
+                case "tint" when value is "" or "0" or "1": tinted = value != "0"; break;
                 default: return false;
             }
         }
