@@ -98,6 +98,22 @@ public sealed class RichTextParserTests : IDisposable
         Assert.Single(_text.warnings, w => w.Contains("nest deeper", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void StylesThatEachNameAnotherSeveralTimesStopAtTheExpansionBudget()
+    {
+        // Fan0 names Fan1 four times, Fan1 names Fan2 four times, ...: unbounded, one tag would cost 4^8 expansions.
+        for (int level = 0; level < 8; level++)
+            _text.styleSheet.styles.Add(new() { name = $"Fan{level}", openingTags = "x" + string.Concat(Enumerable.Repeat($"<style=Fan{level + 1}></style>", 4)), closingTags = "" });
+
+        var parsed = _text.Parse("<style=Fan0>a</style><style=Fan0>b");
+
+        // Each use of the style brings its own x and at most 64 more; the text itself is all there.
+        Assert.Equal(2 * (1 + 64) + 2, parsed.elements.Count);
+        Assert.Equal("a", parsed.plainText[65..66]);
+        Assert.EndsWith("b", parsed.plainText, StringComparison.Ordinal);
+        Assert.Single(_text.warnings, w => w.Contains("more than 64 other styles", StringComparison.Ordinal));
+    }
+
     static string Describe(ParsedText parsed)
     {
         var text = new StringBuilder();
