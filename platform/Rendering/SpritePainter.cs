@@ -38,7 +38,7 @@ public static class SpritePainter
         int x0 = Math.Max(0, (int)MathF.Floor(area.xMin)), x1 = Math.Min(texture.width, (int)MathF.Ceiling(area.xMax));
         int y0 = Math.Max(0, (int)MathF.Floor(area.yMin)), y1 = Math.Min(texture.height, (int)MathF.Ceiling(area.yMax));
         float side = MathF.Min(area.width, area.height);
-        foreach (var shape in recipe.shapes)
+        foreach (var shape in recipe.shapes ?? Enumerable.Empty<SpriteShape>())
         {
             if (shape is null) continue;
             for (int y = y0; y < y1; y++)

@@ -37,6 +37,8 @@ public sealed class SpritePainterTests
             }, 24, 8, "#7F0080FF", 8, 8 },
         // At 14 of 16 pixels high each of the glyph's seven rows is two pixels: the bar is rows 7 and 8.
         { "a glyph lights its cells", new() { glyph = "-", glyphColor = Color.FromHex("#FFEE00"), glyphHeight = 0.875f }, 24, 8, "#FFEE00FF", 24, 12 },
+        { "null shapes paint none under the glyph", new() { shapes = null, glyph = "-", glyphColor = Color.FromHex("#FFEE00"), glyphHeight = 0.875f }, 24, 8, "#FFEE00FF", 24, 12 },
+        { "a null glyph paints none over the shapes", new() { shapes = [Shape(SpriteShapeKind.Circle, "#3366CC", a: new(0.5f, 0.5f), radius: 0.25f)], glyph = null }, 24, 8, "#3366CCFF", 17, 1 },
     };
 
     [Theory]
