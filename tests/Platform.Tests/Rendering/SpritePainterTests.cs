@@ -55,6 +55,23 @@ public sealed class SpritePainterTests
     }
 
     [Fact]
+    public void PaintingAgainGivesTheSamePixelsAsOnceAndLeavesTheRestAlone()
+    {
+        var recipe = new SpriteRecipe { shapes = [Shape(SpriteShapeKind.Circle, "#3366CC80", a: new(0.5f, 0.5f), radius: 0.3f)], glyph = "-" };
+        var once = Texture.Create(32, 16, TextureFormat.RGBA32);
+        SpritePainter.Paint(once, Half, recipe);
+        var twice = Texture.Create(32, 16, TextureFormat.RGBA32);
+        Array.Fill(twice.pixels!, (byte)200);
+
+        SpritePainter.Paint(twice, Half, recipe);
+        SpritePainter.Paint(twice, Half, recipe);
+
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 32; x++)
+                Assert.True(PixelAt(twice, x, y) == (x < 16 ? "#C8C8C8C8" : PixelAt(once, x, y)), $"({x}, {y}) is {PixelAt(twice, x, y)}");
+    }
+
+    [Fact]
     public void ALoadedSpritePaintsItsSizedTextureAndMarksItChangedAndOneWithoutRoomIsTold()
     {
         using var game = new SceneFixture();
