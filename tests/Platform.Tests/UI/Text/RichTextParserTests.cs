@@ -88,6 +88,18 @@ public sealed class RichTextParserTests : IDisposable
     }
 
     [Fact]
+    public void TextParsedBeforeTheLoaderIsSetShowsItsSpriteOnceItIs()
+    {
+        var loader = RichTextResources.loader;
+        RichTextResources.loader = null;
+        Assert.True(_text.Parse("<sprite name=Coin>").sprites.Single().isPlaceholder);
+
+        RichTextResources.loader = loader;
+
+        Assert.Equal("Coin", _text.Parse("<sprite name=Coin>").sprites.Single().sprite?.name);
+    }
+
+    [Fact]
     public void AStyleThatNamesItselfStopsAtTheNestingLimit()
     {
         _text.styleSheet.styles.Add(new() { name = "Loop", openingTags = "x<style=Loop>", closingTags = "" });
