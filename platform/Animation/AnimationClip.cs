@@ -27,10 +27,13 @@ public class AnimationClip : DataAsset
     public WrapMode wrapMode => wrap != WrapMode.Default ? wrap : loop ? WrapMode.Loop : WrapMode.Once;
 
     /// <summary>The clip's own time for a playback time: wrapped into the length when looping, else held at the end.</summary>
-    public float ClipTime(float time)
+    public float ClipTime(float time) => ClipTime(time, wrapMode);
+
+    /// <summary>As <see cref="ClipTime(float)"/>, wrapped as the given mode says (the clip's own for the default).</summary>
+    public float ClipTime(float time, WrapMode wrap)
     {
         if (length <= 0f) return 0f;
-        if (wrapMode != WrapMode.Loop) return Math.Clamp(time, 0f, length);
+        if ((wrap == WrapMode.Default ? wrapMode : wrap) != WrapMode.Loop) return Math.Clamp(time, 0f, length);
         float wrapped = time > 0f && time < length * 8_000_000f && float.IsFinite(length) ? Remainder(time, length) : time % length;
         return wrapped < 0f ? wrapped + length : wrapped;
     }

@@ -27,6 +27,9 @@ public sealed class ClipLayer
 
     public bool isPlaying { get; internal set; }
 
+    /// <summary>How this play of the clip wraps past its length; <see cref="WrapMode.Default"/> follows the clip's own.</summary>
+    public WrapMode wrap { get; internal set; }
+
     // The clip the layer adds to the pose being made, or null (a one-shot ending this frame still poses its end).
     internal AnimationClip? posing;
 
@@ -38,7 +41,13 @@ public sealed class ClipLayer
     }
 
     /// <summary>Starts the named clip on this layer from its beginning; false (logged) when the player has no such clip.</summary>
-    public bool Play(string name) => _player.Begin(this, name, blend: false);
+    public bool Play(string name) => _player.Begin(this, name, blend: false, WrapMode.Default);
+
+    /// <summary>As <see cref="Play(string)"/>, wrapping as given whatever the clip's own mode (a one-shot over a looping clip).</summary>
+    public bool Play(string name, WrapMode wrap) => _player.Begin(this, name, blend: false, wrap);
+
+    // The mode this play wraps by.
+    internal WrapMode WrapOf(AnimationClip playing) => wrap == WrapMode.Default ? playing.wrapMode : wrap;
 
     public void Rewind() => time = 0f;
 

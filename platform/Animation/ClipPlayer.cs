@@ -91,7 +91,7 @@ public sealed class ClipPlayer : Component
             any = true;
             layer.time += Time.deltaTime;
             // A one-shot poses its end this frame, then stops; clamp-forever holds its end and plays on.
-            if (playing.wrapMode == WrapMode.Once && layer.time >= playing.length)
+            if (layer.WrapOf(playing) == WrapMode.Once && layer.time >= playing.length)
             {
                 layer.time = playing.length;
                 layer.isPlaying = false;
@@ -117,12 +117,12 @@ public sealed class ClipPlayer : Component
     public bool Play() => clip is not null && Play(clip.name);
 
     /// <summary>Starts the named clip from its beginning; false (logged) when there is no such clip.</summary>
-    public bool Play(string name) => Begin(own, name, blend: false);
+    public bool Play(string name) => Begin(own, name, blend: false, WrapMode.Default);
 
     /// <summary>Fades to the named clip (a cut until poses are drawn).</summary>
-    public bool Blend(string name) => Begin(own, name, blend: true);
+    public bool Blend(string name) => Begin(own, name, blend: true, WrapMode.Default);
 
-    internal bool Begin(ClipLayer layer, string name, bool blend)
+    internal bool Begin(ClipLayer layer, string name, bool blend, WrapMode wrap)
     {
         if (GetClip(name) is null)
         {
@@ -132,6 +132,7 @@ public sealed class ClipPlayer : Component
         layer.clip = name;
         layer.time = 0f;
         layer.isPlaying = true;
+        layer.wrap = wrap;
         if (layer.index == 0) blending = blend;
         RebindMissingTargets(GetClip(name)!);
         return true;
@@ -168,7 +169,7 @@ public sealed class ClipPlayer : Component
         }
         sampleCount++;
         BeginPose();
-        Apply(named, time, 1f);
+        Apply(named, time, 1f, WrapMode.Default);
         EndPose();
         return true;
     }
@@ -194,7 +195,7 @@ public sealed class ClipPlayer : Component
         for (int i = 0; i < _layers.Count; i++)
         {
             var layer = _layers[i];
-            if (layer.posing is { } posing && layer.weight > 0f) Apply(posing, layer.time, layer.weight);
+            if (layer.posing is { } posing && layer.weight > 0f) Apply(posing, layer.time, layer.weight, layer.wrap);
         }
         EndPose();
     }
@@ -216,10 +217,10 @@ public sealed class ClipPlayer : Component
         }
     }
 
-    void Apply(AnimationClip applied, float playbackTime, float weight)
+    void Apply(AnimationClip applied, float playbackTime, float weight, WrapMode wrap)
     {
         var slots = SlotsOf(applied);
-        float t = applied.ClipTime(playbackTime);
+        float t = applied.ClipTime(playbackTime, wrap);
         var curves = applied.curves;
         int n = Math.Min(curves.Count, slots.Length);
         for (int i = 0; i < n; i++)

@@ -21,10 +21,12 @@ public sealed class SpriteContentRule : IContentRule
             else if (!(rect.width > 0f && rect.height > 0f) || rect.xMin < 0f || rect.yMin < 0f || rect.xMax > texture.width || rect.yMax > texture.height)
                 errors.Add(file, "/rect", $"sprite \"{sprite.name}\" at {rect} is not inside its texture \"{texture.name}\" ({texture.width}x{texture.height})");
 
-            if (sprite.recipe is not { paintsSomething: true } recipe)
+            if (sprite.recipe is { shapes: null })
+                errors.Add(file, "/recipe/shapes", $"sprite \"{sprite.name}\": shapes is null, where a list of shapes ([] for none) belongs");
+            else if (sprite.recipe is not { paintsSomething: true })
                 errors.Add(file, "/recipe", $"sprite \"{sprite.name}\" has no recipe with shapes or a glyph, so it has no pixels");
-            else if (recipe.glyph.Length > 0 && (recipe.glyph.Length != 1 || !IconFont.Has(recipe.glyph[0])))
-                errors.Add(file, "/recipe/glyph", $"sprite \"{sprite.name}\": glyph \"{recipe.glyph}\" is not one character of the icon font ({string.Concat(IconFont.characters)})");
+            if (sprite.recipe?.glyph is { Length: > 0 } glyph && (glyph.Length != 1 || !IconFont.Has(glyph[0])))
+                errors.Add(file, "/recipe/glyph", $"sprite \"{sprite.name}\": glyph \"{glyph}\" is not one character of the icon font ({string.Concat(IconFont.characters)})");
         }
     }
 }

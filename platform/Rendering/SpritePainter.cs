@@ -6,8 +6,9 @@ namespace Platform.Rendering;
 /// <summary>
 /// Paints a <see cref="SpriteRecipe"/> into a sprite's rectangle of its texture, on the CPU, then marks the texture
 /// changed so a backend uploads it again. Each pixel takes the share of its square a shape covers (from the
-/// shape's distance to the pixel's centre, so edges are smooth) and blends the shape's colour over what is there;
-/// the glyph's cells are sampled nine times a pixel. Only the sprite's rectangle, held to the texture, is touched.
+/// shape's distance to the pixel's centre, so edges are smooth) and blends the shape's colour over the shapes before
+/// it; the glyph's cells are sampled nine times a pixel. Only the sprite's rectangle, held to the texture, is touched,
+/// and it is cleared first: a sprite enabled again (a clone sharing the texture) must not thicken its own edges.
 /// The texture's rows are stored top row first, as backends upload them; the rectangle counts up from the bottom.
 /// </summary>
 public static class SpritePainter
@@ -38,7 +39,12 @@ public static class SpritePainter
         int x0 = Math.Max(0, (int)MathF.Floor(area.xMin)), x1 = Math.Min(texture.width, (int)MathF.Ceiling(area.xMax));
         int y0 = Math.Max(0, (int)MathF.Floor(area.yMin)), y1 = Math.Min(texture.height, (int)MathF.Ceiling(area.yMax));
         float side = MathF.Min(area.width, area.height);
-        foreach (var shape in recipe.shapes)
+        for (int y = y0; y < y1; y++)
+        {
+            int row = ((texture.height - 1 - y) * texture.width + x0) * 4;
+            Array.Clear(texture.pixels, row, (x1 - x0) * 4);
+        }
+        foreach (var shape in recipe.shapes ?? Enumerable.Empty<SpriteShape>())
         {
             if (shape is null) continue;
             for (int y = y0; y < y1; y++)

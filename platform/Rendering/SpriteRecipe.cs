@@ -11,10 +11,11 @@ namespace Platform.Rendering;
 [Serializable]
 public sealed class SpriteRecipe
 {
-    public List<SpriteShape> shapes = [];
+    /// <summary>The shapes in painting order; null (written so in content) paints none.</summary>
+    public List<SpriteShape>? shapes = [];
 
-    /// <summary>One character drawn over the shapes, or empty for none.</summary>
-    public string glyph = "";
+    /// <summary>One character drawn over the shapes, or empty (or null) for none.</summary>
+    public string? glyph = "";
 
     public Color glyphColor = Color.white;
 
@@ -25,5 +26,5 @@ public sealed class SpriteRecipe
     public Vector2 glyphCentre = new(0.5f, 0.5f);
 
     /// <summary>Whether there is anything to paint.</summary>
-    public bool paintsSomething => shapes.Count > 0 || glyph.Length > 0;
+    public bool paintsSomething => shapes is { Count: > 0 } || glyph is { Length: > 0 };
 }

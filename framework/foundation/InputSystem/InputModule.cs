@@ -11,17 +11,18 @@ namespace Kestrune.Common.InputSystem;
 
 /// <summary>
 /// The event system's input module: on top of the pointer events it reports every touch (or the left mouse button
-/// when no finger is down) by pointer id through static events, raises back presses and landscape turns, gates
-/// clicks to one exclusive object and answers questions about pointers.
+/// when no finger is down) by pointer id through static events (each subscriber in its own guard, so one that
+/// throws never silences the rest), raises back presses and landscape turns, gates clicks to one exclusive object
+/// and answers questions about pointers.
 /// </summary>
 public class InputModule : PointerInputModule
 {
     // The static events belong to one game loop: a new loop (a test, a restart) starts with no subscribers.
-    static readonly PerLoop<Action<int>?> s_onInputStart = new(() => null);
-    static readonly PerLoop<Action<int>?> s_onInput = new(() => null);
-    static readonly PerLoop<Action<int, bool>?> s_onInputEnd = new(() => null);
-    static readonly PerLoop<Action<DeviceOrientation>?> s_onOrientationChange = new(() => null);
-    static readonly PerLoop<Action?> s_onBackPressed = new(() => null);
+    static readonly PerLoop<InputSubscribers<Action<int>>> s_onInputStart = new(() => new());
+    static readonly PerLoop<InputSubscribers<Action<int>>> s_onInput = new(() => new());
+    static readonly PerLoop<InputSubscribers<Action<int, bool>>> s_onInputEnd = new(() => new());
+    static readonly PerLoop<InputSubscribers<Action<DeviceOrientation>>> s_onOrientationChange = new(() => new());
+    static readonly PerLoop<InputSubscribers<Action>> s_onBackPressed = new(() => new());
 
     [Serialized] SceneEvent<PointerEventData> _onUIPointerDown = new();
     [Serialized] SceneEvent _onBackPressed = new();
@@ -34,23 +35,23 @@ public class InputModule : PointerInputModule
     bool _building;
 
     /// <summary>A pointer went down.</summary>
-    public static event Action<int> onInputStart { add => s_onInputStart.value += value; remove => s_onInputStart.value -= value; }
+    public static event Action<int> onInputStart { add => s_onInputStart.value.Add(value); remove => s_onInputStart.value.Remove(value); }
 
     /// <summary>A pointer moved (touch) or is held (mouse).</summary>
-    public static event Action<int> onInput { add => s_onInput.value += value; remove => s_onInput.value -= value; }
+    public static event Action<int> onInput { add => s_onInput.value.Add(value); remove => s_onInput.value.Remove(value); }
 
     /// <summary>A pointer went up, or was cancelled (the flag).</summary>
-    public static event Action<int, bool> onInputEnd { add => s_onInputEnd.value += value; remove => s_onInputEnd.value -= value; }
+    public static event Action<int, bool> onInputEnd { add => s_onInputEnd.value.Add(value); remove => s_onInputEnd.value.Remove(value); }
 
     /// <summary>The device turned to a landscape orientation.</summary>
     public static event Action<DeviceOrientation> onOrientationChange
     {
-        add => s_onOrientationChange.value += value;
-        remove => s_onOrientationChange.value -= value;
+        add => s_onOrientationChange.value.Add(value);
+        remove => s_onOrientationChange.value.Remove(value);
     }
 
     /// <summary>The back button (Escape, or "q") was pressed.</summary>
-    public static event Action onBackPressed { add => s_onBackPressed.value += value; remove => s_onBackPressed.value -= value; }
+    public static event Action onBackPressed { add => s_onBackPressed.value.Add(value); remove => s_onBackPressed.value.Remove(value); }
 
     /// <summary>The current event system's module; anything but an input module there is misuse.</summary>
     public static InputModule instance
@@ -269,42 +270,28 @@ public class InputModule : PointerInputModule
             for (int i = 0; i < count; i++)
             {
                 var touch = Input.GetTouch(i);
-                try
+                switch (touch.phase)
                 {
-                    switch (touch.phase)
-                    {
-                        case TouchPhase.Ended or TouchPhase.Canceled:
-                            s_onInputEnd.value?.Invoke(touch.fingerId, touch.phase == TouchPhase.Canceled);
-                            break;
-                        case TouchPhase.Began:
-                            s_onInputStart.value?.Invoke(touch.fingerId);
-                            break;
-                        case TouchPhase.Moved:
-                            s_onInput.value?.Invoke(touch.fingerId);
-                            break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, this);
+                    case TouchPhase.Ended or TouchPhase.Canceled:
+                        s_onInputEnd.value.Raise((touch.fingerId, touch.phase == TouchPhase.Canceled), static (s, end) => s(end.Item1, end.Item2), this);
+                        break;
+                    case TouchPhase.Began:
+                        s_onInputStart.value.Raise(touch.fingerId, static (s, id) => s(id), this);
+                        break;
+                    case TouchPhase.Moved:
+                        s_onInput.value.Raise(touch.fingerId, static (s, id) => s(id), this);
+                        break;
                 }
             }
         }
         else
         {
             const int mouse = PointerEventData.LeftMouseId;
-            try
-            {
-                if (Input.GetMouseButtonDown(MouseButton.Left)) s_onInputStart.value?.Invoke(mouse);
-                else if (Input.GetMouseButton(MouseButton.Left)) s_onInput.value?.Invoke(mouse);
-                else if (Input.GetMouseButtonUp(MouseButton.Left)) s_onInputEnd.value?.Invoke(mouse, false);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, this);
-            }
+            if (Input.GetMouseButtonDown(MouseButton.Left)) s_onInputStart.value.Raise(mouse, static (s, id) => s(id), this);
+            else if (Input.GetMouseButton(MouseButton.Left)) s_onInput.value.Raise(mouse, static (s, id) => s(id), this);
+            else if (Input.GetMouseButtonUp(MouseButton.Left)) s_onInputEnd.value.Raise((mouse, false), static (s, end) => s(end.Item1, end.Item2), this);
         }
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Q)) s_onBackPressed.value?.Invoke();
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Q)) s_onBackPressed.value.Raise(0, static (s, _) => s(), this);
         CheckOrientation();
     }
 
@@ -313,6 +300,6 @@ public class InputModule : PointerInputModule
         var current = ReadDeviceOrientation();
         if (current == _orientation || current is not (DeviceOrientation.LandscapeLeft or DeviceOrientation.LandscapeRight)) return;
         _orientation = current;
-        s_onOrientationChange.value?.Invoke(current);
+        s_onOrientationChange.value.Raise(current, static (s, turned) => s(turned), this);
     }
 }

@@ -13,6 +13,10 @@ namespace Kestrune.UI;
 public class FocusFrameHelper : RectFocusEventListener
 {
     public const string PerspectiveNotSupported = "Perspective camera not supported yet";
+    public const string LevelCameraNotSupported = "A camera looking level or up has no ground to focus along; the zoom is kept as it is";
+
+    // Below this the ground stretches toward the horizon and the extent toward infinity.
+    const float MinLookingDown = 1e-4f;
 
     /// <summary>The map camera.</summary>
     public Camera? camera;
@@ -41,7 +45,8 @@ public class FocusFrameHelper : RectFocusEventListener
     /// <summary>
     /// How far, in world units across and along the ground, the camera must look beside a point so it shows at
     /// <paramref name="point"/> (fractions of the canvas) instead of the screen's centre, at orthographic size
-    /// <paramref name="zoom"/>. A perspective camera is not handled: the error is logged and the offset is zero.
+    /// <paramref name="zoom"/>. A perspective camera is not handled: the error is logged and the offset is zero; a
+    /// camera looking level or up gets no offset along the ground.
     /// </summary>
     public Vector2 GetOffsetForFrame(Vector2 point, float zoom)
     {
@@ -55,19 +60,29 @@ public class FocusFrameHelper : RectFocusEventListener
         float width = Math.Max(1, Screen.width);
         float height = Math.Max(1, Screen.height);
         float x = 2f * (camera.aspect * zoom) / width * (point.X * display.X - display.X * 0.5f);
-        float y = 2f * GetVerticalProjectionExtent(camera, zoom) / height * (point.Y * display.Y - display.Y * 0.5f);
+        float extent = GetVerticalProjectionExtent(camera, zoom);
+        float y = LooksDown(camera) ? 2f * extent / height * (point.Y * display.Y - display.Y * 0.5f) : 0f;
         return new Vector2(x, y);
     }
 
     /// <summary>
     /// The ground length the view's half-height covers: zoom / cos(90° − pitch), the pitch being how far the camera
-    /// looks down; a camera looking straight down covers the zoom itself.
+    /// looks down; a camera looking straight down covers the zoom itself. One looking level or up covers no ground:
+    /// the error is logged and the zoom itself is answered.
     /// </summary>
     public static float GetVerticalProjectionExtent(Camera camera, float zoom)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        // cos(90° − pitch) is sin(pitch), which is how far the forward axis points down.
-        float lookingDown = -camera.transform.forward.Y;
-        return zoom / lookingDown;
+        if (!LooksDown(camera))
+        {
+            Log.Error(LevelCameraNotSupported, camera);
+            return zoom;
+        }
+        return zoom / LookingDown(camera);
     }
+
+    // cos(90° − pitch) is sin(pitch), which is how far the forward axis points down.
+    static float LookingDown(Camera camera) => -camera.transform.forward.Y;
+
+    static bool LooksDown(Camera camera) => LookingDown(camera) > MinLookingDown;
 }

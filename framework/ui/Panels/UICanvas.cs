@@ -132,6 +132,7 @@ public partial class UICanvas : Component
     public void ShowPanelQueued(Panel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        DropDestroyed();
         PutInQueue(panel);
         SortQueue();
         if (_panelQueue.Count == 1)
@@ -142,7 +143,13 @@ public partial class UICanvas : Component
             _current = panel;
             return;
         }
-        if (_current is null || panel.priority < _current.priority) return;
+        if (_current is null)
+        {
+            // The current one was destroyed: the queue's head takes its place next frame.
+            ScheduleHead();
+            return;
+        }
+        if (panel.priority < _current.priority) return;
         // The dismiss is heard at once and schedules the queue's head for the next frame.
         _current.Dismiss();
         _current = panel;
@@ -190,7 +197,17 @@ public partial class UICanvas : Component
         return true;
     }
 
-    int IndexOf(Panel panel)
+    // A panel destroyed while it waited raises no dismiss; it must never be shown, nor stay current. True when the
+    // current one was destroyed.
+    bool DropDestroyed()
+    {
+        _panelQueue.RemoveAll(entry => entry.panel.isDestroyed);
+        if (_current is not { isDestroyed: true }) return false;
+        _current = null;
+        return true;
+    }
+
+        int IndexOf(Panel panel)
     {
         for (int i = 0; i < _panelQueue.Count; i++)
             if (_panelQueue[i].panel == panel) return i;
@@ -232,7 +249,12 @@ public partial class UICanvas : Component
     {
         yield return null;
         _showNext = null;
-        if (_panelQueue.Count == 0) yield break;
+        bool lostCurrent = DropDestroyed();
+        if (_panelQueue.Count == 0)
+        {
+            if (lostCurrent) SetDimEnabled(false);
+            yield break;
+        }
         var head = _panelQueue[0].panel;
         // Current before the show, so a screen that asks for a panel while it fills itself is compared with this one.
         _current = head;

@@ -26,7 +26,12 @@ public class RichTextLinkClickTrigger : Component, IPointerClickHandler
     /// <summary>One event per link, in the order the links appear in the text.</summary>
     public List<SceneEvent<string>?> triggers => _triggers ??= [];
 
-    public void OnPointerClick(PointerEventData eventData) => ClickAt(Input.mousePosition);
+    // The click's own position: a touch, or a click heard a frame after the mouse moved on, is not where the mouse is.
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        ClickAt(eventData.position);
+    }
 
     /// <summary>Raises the trigger of the link under a window point (an overlay canvas: no camera); a point on no link does nothing.</summary>
     public void ClickAt(Vector2 screenPoint)

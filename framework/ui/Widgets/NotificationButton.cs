@@ -54,9 +54,9 @@ public class NotificationButton : BadgeEventListener
     {
         _notificationIcon?.SetActive(flag);
         if (_counterText is not null && Event is { } badge) SetCounter(badge.value);
-        // On the player's top layer, over whatever the button's own clips pose; the clip's own wrap plays it once.
+        // On the player's top layer, over whatever the button's own clips pose; once, even for a clip made to loop.
         if (flag != _notify && _notificationAnimation is not null && _notificationClip is not null)
-            _notificationAnimation.GetLayer(ClipPlayer.MaxLayers - 1).Play(_notificationClip.name);
+            _notificationAnimation.GetLayer(ClipPlayer.MaxLayers - 1).Play(_notificationClip.name, WrapMode.Once);
         _notify = flag;
     }
 

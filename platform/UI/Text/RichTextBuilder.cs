@@ -13,6 +13,9 @@ namespace Platform.UI;
 internal sealed class RichTextBuilder
 {
     const int MaxStyleDepth = 8;
+    // Styles that name other styles several times fan out: the depth limit alone would let one style tag cost
+    // k^8 expansions. Each style the text itself names may bring at most this many more.
+    const int MaxNestedExpansions = 64;
 
     readonly StyleSheet? _sheet;
     readonly StringBuilder _plain = new();
@@ -26,7 +29,7 @@ internal sealed class RichTextBuilder
     readonly List<TextLength> _sizes = [];
     readonly List<float> _rotations = [];
     readonly List<TextStyle?> _openStyles = [];
-    int _bold, _italic, _subscript, _smallCaps, _noBreak, _styleDepth;
+    int _bold, _italic, _subscript, _smallCaps, _noBreak, _styleDepth, _nestedExpansions;
     int _link = -1;
     TextLength? _characterSpacing, _monoSpacing, _indent, _lineHeight;
     TextAlignment? _alignment;
@@ -180,8 +183,8 @@ internal sealed class RichTextBuilder
         return true;
     }
 
-    // <sprite name=X>, <sprite name="X" tint=1>; a value before the name (an atlas) is allowed and unused, since
-    // sprites are found by their own name.
+    // <sprite name=X>, <sprite name="X" tint=1> or <sprite name="X" tint>; a value before the name (an atlas) is
+    // allowed and unused, since sprites are found by their own name.
     bool Sprite(RichTextTag tag)
     {
         if (tag.closing) return false;
@@ -192,7 +195,7 @@ internal sealed class RichTextBuilder
             switch (key)
             {
                 case "name": name = value; break;
-                case "tint" when value is "0" or "1": tinted = value == "1"; break;
+                case "tint" when value is "" or "0" or "1": tinted = value != "0"; break;
                 default: return false;
             }
         }
@@ -239,6 +242,12 @@ internal sealed class RichTextBuilder
         if (_styleDepth >= MaxStyleDepth)
         {
             RichTextResources.ReportOnce("style depth", $"Rich text styles nest deeper than {MaxStyleDepth}; the deeper ones are left out.");
+            return;
+        }
+        if (_styleDepth == 0) _nestedExpansions = 0;
+        else if (++_nestedExpansions > MaxNestedExpansions)
+        {
+            RichTextResources.ReportOnce("style expansions", $"A rich text style brings in more than {MaxNestedExpansions} other styles; the rest are left out.");
             return;
         }
         _styleDepth++;

@@ -28,6 +28,8 @@ public static class RichTextResources
         {
             s_loader.value = value;
             s_sprites.value.Clear();
+            // Kept parses hold the sprites found (or the placeholders) under the loader before.
+            RichTextParser.ClearCache();
         }
     }
 

@@ -2,8 +2,9 @@ namespace Platform.UI;
 
 /// <summary>
 /// The syntax of one tag between '&lt;' and '&gt;': an optional '/', a name, an optional "=value" and
-/// "key=value" attributes, each value bare or in single or double quotes. Names and keys are lower-cased; values
-/// keep their case. Anything else (a stray quote, a space before '=', a character no name has) is no tag.
+/// "key=value" attributes, each value bare or in single or double quotes; a key alone (a flag such as "tint") has
+/// the value "". Names and keys are lower-cased; values keep their case. Anything else (a stray quote, a space
+/// before '=', a character no name has) is no tag.
 /// </summary>
 internal sealed class RichTextTag
 {
@@ -39,7 +40,13 @@ internal sealed class RichTextTag
             while (at < inside.Length && inside[at] == ' ') at++;
             if (at == inside.Length) break;
             var key = ReadName(inside, ref at);
-            if (key.Length == 0 || at >= inside.Length || inside[at] != '=') return false;
+            if (key.Length == 0) return false;
+            if (at == inside.Length || inside[at] == ' ')
+            {
+                tag.attributes.Add(new(key, ""));
+                continue;
+            }
+            if (inside[at] != '=') return false;
             at++;
             if (!TryReadValue(inside, ref at, out var value)) return false;
             tag.attributes.Add(new(key, value));

@@ -48,7 +48,7 @@ public sealed class InputModuleTests : IDisposable
     }
 
     [Fact]
-    public void ListenersRunInSubscriptionOrderAndAFailureSkipsOnlyTheRestOfThatTouch()
+    public void ListenersRunInSubscriptionOrderAndAFailingOneIsLoggedWhileTheNextStillHears()
     {
         _heard.Clear();
         InputModule.onInputStart += id => throw new InvalidOperationException($"listener of {id} broke");
@@ -57,8 +57,59 @@ public sealed class InputModuleTests : IDisposable
         InputSimulator.BeginTouch(2, new Vector2(30, 10));
         _game.RunFrame();
 
-        Assert.Equal(["start 1", "start 2"], _heard);
+        Assert.Equal(["start 1", "after 1", "start 2", "after 2"], _heard);
         Assert.Equal(2, _game.Logged(LogLevel.Exception).Count(e => e.message.Contains("listener of")));
+    }
+
+    [Theory]
+    [InlineData("mouse down")]
+    [InlineData("mouse held")]
+    [InlineData("mouse up")]
+    [InlineData("touch end")]
+    [InlineData("back")]
+    public void EveryEventHasItsSubscribersGuardedOneByOne(string input)
+    {
+        int heard = 0;
+        void Fail() => throw new InvalidOperationException("a subscriber broke");
+        switch (input)
+        {
+            case "mouse down": InputModule.onInputStart += _ => Fail(); InputModule.onInputStart += _ => heard++; break;
+            case "mouse held": InputModule.onInput += _ => Fail(); InputModule.onInput += _ => heard++; break;
+            case "back": InputModule.onBackPressed += Fail; InputModule.onBackPressed += () => heard++; break;
+            default: InputModule.onInputEnd += (_, _) => Fail(); InputModule.onInputEnd += (_, _) => heard++; break;
+        }
+
+        switch (input)
+        {
+            case "back": InputSimulator.PressKey(KeyCode.Escape); break;
+            case "touch end":
+                InputSimulator.BeginTouch(3, new Vector2(10, 10));
+                _game.RunFrame();
+                InputSimulator.EndTouch(3);
+                break;
+            default:
+                InputSimulator.PressMouseButton(MouseButton.Left);
+                if (input != "mouse down") _game.RunFrame();
+                if (input == "mouse up") InputSimulator.ReleaseMouseButton(MouseButton.Left);
+                break;
+        }
+        _game.RunFrame();
+
+        Assert.True(heard >= 1, $"{input}: the subscriber after the failing one heard nothing");
+        Assert.Equal(heard, _game.Logged(LogLevel.Exception).Count(e => e.message.Contains("a subscriber broke")));
+    }
+
+    [Fact]
+    public void AnUnsubscribedListenerHearsNoMore()
+    {
+        Action<int> listener = id => _heard.Add($"extra {id}");
+        InputModule.onInputStart += listener;
+        InputModule.onInputStart -= listener;
+        _heard.Clear();
+        InputSimulator.BeginTouch(1, new Vector2(10, 10));
+        _game.RunFrame();
+
+        Assert.Equal(["start 1"], _heard);
     }
 
     [Theory]

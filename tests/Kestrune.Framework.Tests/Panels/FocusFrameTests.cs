@@ -50,6 +50,23 @@ public sealed class FocusFrameTests : IDisposable
         Assert.Equal(along, offset.Y, 4);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-30f)]
+    [InlineData(0.001f)]
+    public void ALevelOrUpwardCameraKeepsItsZoomWithNoOffsetAlongTheGroundAndTheErrorLogged(float pitch)
+    {
+        var helper = Helper(pitch);
+
+        var offset = helper.GetOffsetForFrame(new Vector2(0.75f, 0.75f), 5f);
+
+        Assert.Equal(1.40625f, offset.X, 4);
+        Assert.Equal(0f, offset.Y);
+        // Each ask is told: one for the offset, one for the extent asked alone.
+        Assert.Equal(5f, FocusFrameHelper.GetVerticalProjectionExtent(helper.camera!, 5f));
+        Assert.Equal(2, _scene.game.Logged(LogLevel.Error).Count(e => e.message == FocusFrameHelper.LevelCameraNotSupported));
+    }
+
     [Fact]
     public void APerspectiveCameraIsFocusedWithoutAnOffsetAndTheErrorLogged()
     {

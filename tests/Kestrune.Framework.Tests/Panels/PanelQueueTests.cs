@@ -1,11 +1,12 @@
 using Kestrune.UI;
+using Platform.Core;
 using Platform.Input;
 
 namespace Kestrune.Framework.Tests.Panels;
 
 /// <summary>
 /// The queue, as scripts: panels with their priorities, steps, and what the journal heard ("|" starts a frame).
-/// Steps: "show X" (through the canvas), "dismiss X" (on the panel), "close" (the static close, logging its
+/// Steps: "show X" (through the canvas), "dismiss X" (on the panel), "destroy X" (its object), "close" (the static close, logging its
 /// answer), "escape" (a back press, then a frame), "frame".
 /// </summary>
 public sealed class PanelQueueTests : IDisposable
@@ -46,6 +47,14 @@ public sealed class PanelQueueTests : IDisposable
             "A:Max", "show A; close", "dim on, A show, closed True", "A" },
         { "close with nothing current answers false",
             "N:Notify", "show N; close", "N show, closed False", "-" },
+        { "a waiting panel destroyed before it is due never shows; the next live one does",
+            "A:High B:Default C:Low", "show A; show B; show C; destroy B; dismiss A; frame", "dim on, A show, A dismiss, |, dim on, C show", "C" },
+        { "a replacing panel destroyed before its frame leaves none current and turns the dim off",
+            "A:Default B:Default", "show A; show B; destroy B; frame", "dim on, A show, A dismiss, |, dim off", "-" },
+        { "a destroyed current panel gives way to the next asked for at once",
+            "A:Default B:Low", "show A; frame; destroy A; show B", "dim on, A show, |, dim on, B show", "B" },
+        { "a destroyed current panel gives way to the head of the waiting ones on the next frame",
+            "A:Max B:Low C:Default", "show A; show B; destroy A; show C; frame", "dim on, A show, |, dim on, C show", "C" },
         { "Escape closes the current panel and the next waiting one shows on the frame after",
             "A:Default B:Low", "show A; show B; escape; frame", "dim on, A show, |, A dismiss, |, dim on, B show", "B" },
     };
@@ -68,6 +77,7 @@ public sealed class PanelQueueTests : IDisposable
             {
                 case "show": _scene.canvas.ShowPanel(made[words[1]]); break;
                 case "dismiss": made[words[1]].Dismiss(); break;
+                case "destroy": PlatformObject.Destroy(made[words[1]].sceneObject); break;
                 case "close": _scene.journal.Add($"closed {UICanvas.CloseCurrentPanel()}"); break;
                 case "escape":
                     InputSimulator.PressKey(KeyCode.Escape);
@@ -82,7 +92,7 @@ public sealed class PanelQueueTests : IDisposable
         Assert.Equal(expected, string.Join(", ", _scene.journal));
         Assert.Equal(current, _scene.canvas.current?.name ?? "-");
         foreach (var (key, panel) in made)
-            Assert.Equal(panel.isShown, panel.sceneObject.activeSelf);
+            if (!panel.isDestroyed) Assert.Equal(panel.isShown, panel.sceneObject.activeSelf);
     }
 
     [Fact]

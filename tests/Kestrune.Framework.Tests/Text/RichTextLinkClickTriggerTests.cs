@@ -45,9 +45,10 @@ public sealed class RichTextLinkClickTriggerTests : IDisposable
             _trigger.triggers.Add(trigger);
         }
 
-        InputSimulator.SetMousePosition(clicked < 0 ? new Vector2(155f, 230f) : ScreenPointOf(clicked));
+        // The mouse has moved on to the other link: the click is where the event says.
+        InputSimulator.SetMousePosition(ScreenPointOf(clicked == 0 ? 1 : 0));
         _game.RunFrame();
-        _trigger.OnPointerClick(new PointerEventData(null));
+        _trigger.OnPointerClick(new PointerEventData(null) { position = clicked < 0 ? new Vector2(155f, 230f) : ScreenPointOf(clicked) });
 
         Assert.Equal(expected, string.Join(", ", _heard));
         var warnings = _game.Logged(LogLevel.Warning).Select(e => e.message).ToList();

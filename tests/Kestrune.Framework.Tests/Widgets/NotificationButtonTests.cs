@@ -13,11 +13,14 @@ public sealed class NotificationButtonTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    [Fact]
-    public void TheClipPlaysOnlyWhenTheBadgeChangesWhileTheIconAndCountFollowEveryRaise()
+    [Theory]
+    [InlineData(WrapMode.Default)]
+    [InlineData(WrapMode.Loop)]
+    [InlineData(WrapMode.ClampForever)]
+    public void TheClipPlaysOnceOnlyWhenTheBadgeChangesWhileTheIconAndCountFollowEveryRaise(WrapMode wrap)
     {
         var badge = Build.Asset<BadgeEvent>("Upgrades");
-        var clip = Build.Asset<AnimationClip>("Pulse", ("length", 0.2f));
+        var clip = Build.Asset<AnimationClip>("Pulse", ("length", 0.2f), ("wrap", wrap));
         var player = new SceneObject("Badge").AddComponent<ClipPlayer>();
         var icon = new SceneObject("Icon");
         var counter = new SceneObject("Count").AddComponent<TextLabel>();

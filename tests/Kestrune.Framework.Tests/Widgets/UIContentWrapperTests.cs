@@ -36,6 +36,43 @@ public sealed class UIContentWrapperTests : IDisposable
         Assert.Equal(11, element.passes);
     }
 
+    /// <summary>An element that answers with another element's sizes, as a custom element of the content might.</summary>
+    public sealed class ForwardingElement : Component, ILayoutElement
+    {
+        public ILayoutElement? target;
+        public void CalculateLayoutInputHorizontal() => target?.CalculateLayoutInputHorizontal();
+        public void CalculateLayoutInputVertical() => target?.CalculateLayoutInputVertical();
+        public LayoutSizes GetLayoutSizes(LayoutAxis axis) => target?.GetLayoutSizes(axis) ?? LayoutSizes.none;
+    }
+
+    public static TheoryData<string> loops => ["wrappers set in turn", "content forwarding back"];
+
+    [Theory]
+    [MemberData(nameof(loops))]
+    public void WrappersThatLeadBackToThemselvesAnswerNothingWithOneError(string loop)
+    {
+        var first = new SceneObject("First").AddComponent<UIContentWrapper>();
+        var second = new SceneObject("Second");
+        switch (loop)
+        {
+            case "wrappers set in turn":
+                second.AddComponent<UIContentWrapper>().content = first.sceneObject;
+                first.content = second;
+                break;
+            default:
+                second.AddComponent<ForwardingElement>().target = first;
+                first.content = second;
+                break;
+        }
+
+        first.CalculateLayoutInputHorizontal();
+        first.CalculateLayoutInputVertical();
+
+        Assert.Equal((0f, 0f, 0f, 0f, 0f, 0f), (first.minWidth, first.preferredWidth, first.flexibleWidth,
+            first.minHeight, first.preferredHeight, first.flexibleHeight));
+        Assert.Single(_game.Logged(LogLevel.Error), e => e.message.Contains("leads back to it", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ItsOwnObjectAsContentIsRefusedWithAnError()
     {

@@ -121,6 +121,29 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.True(_player.isPlaying);
     }
 
+    // A loop run 1.5 turns sits at x 50; one held at its end at x 100.
+    [Theory]
+    [InlineData(WrapMode.Loop, WrapMode.Once, false, 100f)]
+    [InlineData(WrapMode.ClampForever, WrapMode.Once, false, 100f)]
+    [InlineData(WrapMode.Once, WrapMode.Loop, true, 50f)]
+    [InlineData(WrapMode.Once, WrapMode.ClampForever, true, 100f)]
+    [InlineData(WrapMode.Loop, WrapMode.Default, true, 50f)]
+    public void A_layer_can_play_a_clip_wrapped_its_own_way(WrapMode clipWrap, WrapMode playedAs, bool playing, float x)
+    {
+        _player.clips.Add(Show(clipWrap));
+        var layer = _player.GetLayer(1);
+        layer.Play("Show", playedAs);
+
+        _game.RunFrames(15);
+
+        Assert.Equal(playing, layer.isPlaying);
+        Assert.Equal(x, _panel.anchoredPosition.X, 3);
+
+        // A later play without a mode follows the clip again.
+        layer.Play("Show");
+        Assert.Equal(WrapMode.Default, layer.wrap);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

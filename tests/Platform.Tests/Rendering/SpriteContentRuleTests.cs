@@ -20,6 +20,10 @@ public sealed class SpriteContentRuleTests : IDisposable
     [InlineData("""{ "x": 0, "y": 0, "width": 32, "height": 32 }""", """ "recipe": { "glyphHeight": 0.5 } """, "/recipe")]
     [InlineData("""{ "x": 0, "y": 0, "width": 32, "height": 32 }""", """ "recipe": { "glyph": "AB" } """, "/recipe/glyph")]
     [InlineData("""{ "x": 0, "y": 0, "width": 32, "height": 32 }""", """ "recipe": { "glyph": "q" } """, "/recipe/glyph")]
+    [InlineData("""{ "x": 0, "y": 0, "width": 32, "height": 32 }""", """ "recipe": { "shapes": null } """, "/recipe/shapes")]
+    [InlineData("""{ "x": 0, "y": 0, "width": 32, "height": 32 }""", """ "recipe": { "shapes": null, "glyph": "A" } """, "/recipe/shapes")]
+    [InlineData("""{ "x": 0, "y": 0, "width": 32, "height": 32 }""", """ "recipe": { "glyph": null } """, "/recipe")]
+    [InlineData("""{ "x": 0, "y": 0, "width": 32, "height": 32 }""", """ "recipe": { "glyph": null, "shapes": [ { "kind": "Circle", "radius": 0.4 } ] } """, "")]
     public void ASpriteMustLieInsideItsTextureAndBePainted(string rect, string painting, string refusedAt)
     {
         _game.WriteContent("assets/Atlas.json", """{ "$type": "Platform.Rendering.Texture", "$name": "Atlas", "width": 64, "height": 32 }""");
@@ -29,6 +33,7 @@ public sealed class SpriteContentRuleTests : IDisposable
 
         var errors = ContentValidator.Validate(_game.contentDirectory);
 
+        Assert.DoesNotContain(errors.errors, e => e.message.StartsWith("content rule", StringComparison.Ordinal));
         var refused = errors.errors.Where(e => e.message.StartsWith("sprite \"Icon\"", StringComparison.Ordinal)).Select(e => $"{e.file} {e.jsonPath}");
         Assert.Equal(refusedAt.Length == 0 ? [] : [$"assets/icons/Icon.json {refusedAt}"], refused);
     }

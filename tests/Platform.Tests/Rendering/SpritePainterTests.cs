@@ -37,6 +37,8 @@ public sealed class SpritePainterTests
             }, 24, 8, "#7F0080FF", 8, 8 },
         // At 14 of 16 pixels high each of the glyph's seven rows is two pixels: the bar is rows 7 and 8.
         { "a glyph lights its cells", new() { glyph = "-", glyphColor = Color.FromHex("#FFEE00"), glyphHeight = 0.875f }, 24, 8, "#FFEE00FF", 24, 12 },
+        { "null shapes paint none under the glyph", new() { shapes = null, glyph = "-", glyphColor = Color.FromHex("#FFEE00"), glyphHeight = 0.875f }, 24, 8, "#FFEE00FF", 24, 12 },
+        { "a null glyph paints none over the shapes", new() { shapes = [Shape(SpriteShapeKind.Circle, "#3366CC", a: new(0.5f, 0.5f), radius: 0.25f)], glyph = null }, 24, 8, "#3366CCFF", 17, 1 },
     };
 
     [Theory]
@@ -50,6 +52,23 @@ public sealed class SpritePainterTests
         Assert.True(PixelAt(texture, x, y) == painted, $"{shown}: ({x}, {y}) is {PixelAt(texture, x, y)}");
         Assert.True(PixelAt(texture, outsideX, outsideY) == "#00000000", $"{shown}: ({outsideX}, {outsideY}) is {PixelAt(texture, outsideX, outsideY)}");
         Assert.Equal("#00000000", PixelAt(texture, 8, 8));
+    }
+
+    [Fact]
+    public void PaintingAgainGivesTheSamePixelsAsOnceAndLeavesTheRestAlone()
+    {
+        var recipe = new SpriteRecipe { shapes = [Shape(SpriteShapeKind.Circle, "#3366CC80", a: new(0.5f, 0.5f), radius: 0.3f)], glyph = "-" };
+        var once = Texture.Create(32, 16, TextureFormat.RGBA32);
+        SpritePainter.Paint(once, Half, recipe);
+        var twice = Texture.Create(32, 16, TextureFormat.RGBA32);
+        Array.Fill(twice.pixels!, (byte)200);
+
+        SpritePainter.Paint(twice, Half, recipe);
+        SpritePainter.Paint(twice, Half, recipe);
+
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 32; x++)
+                Assert.True(PixelAt(twice, x, y) == (x < 16 ? "#C8C8C8C8" : PixelAt(once, x, y)), $"({x}, {y}) is {PixelAt(twice, x, y)}");
     }
 
     [Fact]

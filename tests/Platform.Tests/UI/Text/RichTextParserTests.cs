@@ -18,6 +18,8 @@ public sealed class RichTextParserTests : IDisposable
     [InlineData("<sprite name=Coin> 5", "[Coin]{} 5")]
     [InlineData("<sprite name=\"Coin\"> 5", "[Coin]{} 5")]
     [InlineData("<sprite name=\"Wide\" tint=1>", "[Wide tinted]")]
+    [InlineData("<sprite name=\"Coin\" tint> 5m", "[Coin tinted]{} 5m")]
+    [InlineData("<sprite name=Coin tint=0>", "[Coin]")]
     [InlineData("<sprite=\"Icons\" name=\"Coin\">", "[Coin]")]
     [InlineData("<style=h2>red</style> <style=\"H1\">big</style>", "{color=#FF0000FF}red{} {b size=200%}big")]
     [InlineData("<STYLE=H2>a</Style><style='h1'>b</style>", "{color=#FF0000FF}a{b size=200%}b")]
@@ -41,6 +43,7 @@ public sealed class RichTextParserTests : IDisposable
     [InlineData("<color=nope>x", "<color=nope>x")]
     [InlineData("<size=>x <size=big>y", "<size=>x <size=big>y")]
     [InlineData("<sprite>x<sprite name=>y<sprite name=Coin glow=1>", "<sprite>x<sprite name=>y<sprite name=Coin glow=1>")]
+    [InlineData("<sprite name tint>x<sprite name=Coin tint=2>y<b x>", "<sprite name tint>x<sprite name=Coin tint=2>y<b x>")]
     [InlineData("<link>x</br>", "<link>x</br>")]
     [InlineData("<align=middle>x<space=50%>", "<align=middle>x<space=50%>")]
     [InlineData("<style=\"H1>x", "<style=\"H1>x")]
@@ -85,6 +88,18 @@ public sealed class RichTextParserTests : IDisposable
     }
 
     [Fact]
+    public void TextParsedBeforeTheLoaderIsSetShowsItsSpriteOnceItIs()
+    {
+        var loader = RichTextResources.loader;
+        RichTextResources.loader = null;
+        Assert.True(_text.Parse("<sprite name=Coin>").sprites.Single().isPlaceholder);
+
+        RichTextResources.loader = loader;
+
+        Assert.Equal("Coin", _text.Parse("<sprite name=Coin>").sprites.Single().sprite?.name);
+    }
+
+    [Fact]
     public void AStyleThatNamesItselfStopsAtTheNestingLimit()
     {
         _text.styleSheet.styles.Add(new() { name = "Loop", openingTags = "x<style=Loop>", closingTags = "" });
@@ -93,6 +108,22 @@ public sealed class RichTextParserTests : IDisposable
 
         Assert.Equal(new string('x', 8) + "y", parsed.plainText);
         Assert.Single(_text.warnings, w => w.Contains("nest deeper", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void StylesThatEachNameAnotherSeveralTimesStopAtTheExpansionBudget()
+    {
+        // Fan0 names Fan1 four times, Fan1 names Fan2 four times, ...: unbounded, one tag would cost 4^8 expansions.
+        for (int level = 0; level < 8; level++)
+            _text.styleSheet.styles.Add(new() { name = $"Fan{level}", openingTags = "x" + string.Concat(Enumerable.Repeat($"<style=Fan{level + 1}></style>", 4)), closingTags = "" });
+
+        var parsed = _text.Parse("<style=Fan0>a</style><style=Fan0>b");
+
+        // Each use of the style brings its own x and at most 64 more; the text itself is all there.
+        Assert.Equal(2 * (1 + 64) + 2, parsed.elements.Count);
+        Assert.Equal("a", parsed.plainText[65..66]);
+        Assert.EndsWith("b", parsed.plainText, StringComparison.Ordinal);
+        Assert.Single(_text.warnings, w => w.Contains("more than 64 other styles", StringComparison.Ordinal));
     }
 
     static string Describe(ParsedText parsed)
