@@ -12,8 +12,11 @@ namespace Platform.UI;
 /// </summary>
 public sealed class WorldLabel : Renderer
 {
-    /// <summary>Behind the screen's own texts (order 0 and up), which overlay the world, and over the background.</summary>
-    public const int DefaultSortingOrder = -100;
+    /// <summary>
+    /// Part of the world, so under every 2D layer, a scene background included: a screen that covers the world (the
+    /// loading screen over the game scene loading behind it) covers its labels too.
+    /// </summary>
+    public const int DefaultSortingOrder = SceneBackground.DefaultSortingOrder - 1000;
 
     static readonly char[] s_newline = ['\n'];
 

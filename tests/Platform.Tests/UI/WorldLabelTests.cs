@@ -78,14 +78,15 @@ public sealed class WorldLabelTests : IDisposable
     }
 
     [Fact]
-    public void ScreenTextsEnabledEarlierStillDrawOverTheLabels()
+    public void ScreenTextsAndBackgroundsEnabledEarlierStillDrawOverTheLabels()
     {
         new SceneObject("Notice").AddComponent<ScreenText>().text = "Notice";
+        new SceneObject("Loading").AddComponent<SceneBackground>().color = new Color(9, 9, 9);
         Label("Wood", Vector3.Zero);
 
         _game.loop.renderers.Draw(_screen);
 
-        Assert.Equal(["Text \"Wood\" at 250,470 size 20 #010203FF", "Text \"Notice\" at 0,0 size 20 #FFFFFFFF"], _screen.calls);
+        Assert.Equal(["Text \"Wood\" at 250,470 size 20 #010203FF", "Clear #090909FF", "Text \"Notice\" at 0,0 size 20 #FFFFFFFF"], _screen.calls);
     }
 
     [Fact]
