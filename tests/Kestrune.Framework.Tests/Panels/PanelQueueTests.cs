@@ -64,9 +64,9 @@ public sealed class PanelQueueTests : IDisposable
     public void TheQueue(string name, string panels, string script, string expected, string current)
     {
         var made = new Dictionary<string, Panel>();
-        foreach (var spec in panels.Split(' '))
+        foreach (var entry in panels.Split(' '))
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             made[parts[0]] = _scene.Panel(parts[0], Enum.Parse<Panel.Priority>(parts[1]), dims: parts.Length < 3);
         }
 
