@@ -1,4 +1,5 @@
 using Platform.Noise;
+using Platform.Serialization;
 
 namespace Velmora.World;
 
@@ -6,7 +7,7 @@ namespace Velmora.World;
 public class PerlinNoiseMapBonusesGenerator : MapBonusesGenerator
 {
     /// <summary>Noise cells across the map: higher gives smaller bonus patches (0 to 10).</summary>
-    public int scale = 1;
+    [Range(0, 10)] public int scale = 1;
 
     public override float GetCellValue(int x, int y) =>
         PerlinNoise.Sample((float)x / _sizeX * scale + _seed, (float)y / _sizeZ * scale + _seed);

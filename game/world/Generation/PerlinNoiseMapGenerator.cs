@@ -1,4 +1,5 @@
 using Platform.Noise;
+using Platform.Serialization;
 
 namespace Velmora.World;
 
@@ -6,7 +7,7 @@ namespace Velmora.World;
 public class PerlinNoiseMapGenerator : MapDataGenerator
 {
     /// <summary>Noise cells across the map: higher gives smaller terrain patches (0 to 10).</summary>
-    public int scale = 1;
+    [Range(0, 10)] public int scale = 1;
 
     public int seed { get; private set; }
 
