@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Events;
 
 namespace Kestrune.Common.InputSystem;
 
@@ -9,30 +10,23 @@ namespace Kestrune.Common.InputSystem;
 /// </summary>
 internal sealed class InputSubscribers<TDelegate> where TDelegate : Delegate
 {
-    readonly List<TDelegate> _subscribers = [];
-    TDelegate[]? _snapshot;
+    readonly ListenerList<TDelegate> _subscribers = new();
 
     public void Add(TDelegate? subscriber)
     {
-        if (subscriber is null) return;
-        _subscribers.Add(subscriber);
-        _snapshot = null;
+        if (subscriber is not null) _subscribers.Add(subscriber);
     }
 
     /// <summary>Removes the latest subscription equal to this one, as removing from a delegate does.</summary>
     public void Remove(TDelegate? subscriber)
     {
-        if (subscriber is null) return;
-        int index = _subscribers.LastIndexOf(subscriber);
-        if (index < 0) return;
-        _subscribers.RemoveAt(index);
-        _snapshot = null;
+        if (subscriber is not null) _subscribers.RemoveLast(subscriber);
     }
 
     /// <summary>Calls each subscriber with the argument through <paramref name="call"/> (a static lambda, so nothing is allocated).</summary>
     public void Raise<TArgument>(TArgument argument, Action<TDelegate, TArgument> call, PlatformObject? context)
     {
-        foreach (var subscriber in _snapshot ??= [.. _subscribers])
+        foreach (var subscriber in _subscribers.Snapshot())
         {
             try { call(subscriber, argument); }
             catch (Exception e) { Log.Exception(e, context); }
