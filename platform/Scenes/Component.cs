@@ -53,6 +53,7 @@ public abstract class Component : PlatformObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneObject.HierarchyChanged();
             Lifecycle.EnabledChanged(this);
         }
     }
@@ -70,7 +71,11 @@ public abstract class Component : PlatformObject
         sequence = Lifecycle.NextSequence();
     }
 
-    internal void SetEnabledDormant(bool value) => _enabled = value;
+    internal void SetEnabledDormant(bool value)
+    {
+        _enabled = value;
+        SceneObject.HierarchyChanged();
+    }
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

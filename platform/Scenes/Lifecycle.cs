@@ -212,6 +212,7 @@ internal static class Lifecycle
     static void MarkTree(SceneObject obj)
     {
         obj.MarkDestroyed();
+        SceneObject.HierarchyChanged();
         foreach (var c in obj.components) Mark(c);
         foreach (var child in obj.children) MarkTree(child);
     }
@@ -219,6 +220,7 @@ internal static class Lifecycle
     static void Mark(Component component)
     {
         component.MarkDestroyed();
+        SceneObject.HierarchyChanged();
         UnregisterUpdates(component);
         component.StopAllRoutines();
     }

@@ -25,7 +25,20 @@ public sealed class RectTransform : Transform
     Vector2 _reference;
     Rect _rect = new(-50f, -50f, 100f, 100f);
 
-    internal RectTransform(SceneObject owner) : base(owner) => Relayout(anchoredPosition);
+    // Counts changes of any rect transform's rectangle or world pose (a clean one made stale), so what was computed
+    // from the UI's rects can tell it still holds: a stale pose is read again before anything caches it.
+    static long s_layoutVersion;
+
+    internal RectTransform(SceneObject owner) : base(owner)
+    {
+        isRect = true;
+        Relayout(anchoredPosition);
+    }
+
+    /// <summary>The count of rect changes so far; equal readings mean no rect changed in between.</summary>
+    internal static long layoutVersion => Volatile.Read(ref s_layoutVersion);
+
+    internal static void LayoutChanged() => Interlocked.Increment(ref s_layoutVersion);
 
     /// <summary>Raised after the rectangle's size changed (its own fields, or a parent that stretches it).</summary>
     public event Action<RectTransform>? sizeChanged;
@@ -135,6 +148,7 @@ public sealed class RectTransform : Transform
         if (next == _rect) return;
         bool resized = next.size != _rect.size;
         _rect = next;
+        LayoutChanged();
         // Indexed: a foreach over the read-only list would box its enumerator on every resize.
         var children = sceneObject.children;
         for (int i = 0; i < children.Count; i++)

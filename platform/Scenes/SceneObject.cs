@@ -12,6 +12,11 @@ public sealed class SceneObject : PlatformObject
     public const string UntaggedTag = "Untagged";
 
     readonly List<Component> _components = [];
+
+    // Counts changes of any tree's shape: a parent, an order of siblings, an active flag, a component added,
+    // removed, enabled, disabled or destroyed. A cache built by walking a tree (the canvas list, a layout tree) holds
+    // while the count stands. One count for every loop: another loop's change only costs a cache its reuse.
+    static long s_hierarchyVersion;
     readonly List<SceneObject> _children = [];
     bool _activeSelf = true;
 
@@ -63,6 +68,11 @@ public sealed class SceneObject : PlatformObject
 
     public bool activeSelf => _activeSelf;
 
+    /// <summary>The count of tree changes so far; equal readings mean no tree changed in between.</summary>
+    internal static long hierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
+
     public bool activeInHierarchy { get; private set; }
 
     public SceneObject? parent { get; private set; }
@@ -74,6 +84,12 @@ public sealed class SceneObject : PlatformObject
     public IReadOnlyList<SceneObject> children => _children;
 
     public IReadOnlyList<Component> components => _components;
+
+    /// <summary>The children as stored, for the platform's walks that run every frame: a span over them costs no interface calls.</summary>
+    internal ReadOnlySpan<SceneObject> childSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+
+    /// <summary>The components as stored, read as <see cref="childSpan"/> is.</summary>
+    internal ReadOnlySpan<Component> componentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components);
 
     public bool CompareTag(string value) => tag == value;
 
@@ -94,6 +110,7 @@ public sealed class SceneObject : PlatformObject
             int at = Math.Clamp(index, 0, p._children.Count);
             p._children.Insert(at, this);
             p.transform.childTransforms.Insert(at, transform);
+            HierarchyChanged();
         }
         else scene?.MoveRoot(this, index);
     }
@@ -110,6 +127,7 @@ public sealed class SceneObject : PlatformObject
         rect = new RectTransform(this);
         rect.CopyLocalPose(replaced);
         transform = rect;
+        HierarchyChanged();
         foreach (var component in _components) component.ownTransform = rect;
         if (parent is { } p)
         {
@@ -145,6 +163,7 @@ public sealed class SceneObject : PlatformObject
         {
             newParent._children.Add(this);
             newParent.transform.childTransforms.Add(transform);
+            HierarchyChanged();
             if (newParent.scene != scene) AssignScene(newParent.scene);
         }
         else scene?.AddRoot(this);
@@ -166,6 +185,7 @@ public sealed class SceneObject : PlatformObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        HierarchyChanged();
         Lifecycle.RefreshActive(this);
     }
 
@@ -201,6 +221,7 @@ public sealed class SceneObject : PlatformObject
             ?? throw new InvalidOperationException($"Could not create {type.FullName}."));
         component.Attach(this, info);
         _components.Add(component);
+        HierarchyChanged();
         if (activeInHierarchy) Lifecycle.Wake(component);
         return component;
     }
@@ -297,9 +318,17 @@ public sealed class SceneObject : PlatformObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) HierarchyChanged();
+    }
 
-    internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        if (activeInHierarchy == value) return;
+        activeInHierarchy = value;
+        HierarchyChanged();
+    }
 
     internal void AssignScene(Scene? newScene)
     {
@@ -318,6 +347,7 @@ public sealed class SceneObject : PlatformObject
         else scene?.RemoveRoot(this);
         if (parent is not null) transform.MarkDirty();
         parent = null;
+        HierarchyChanged();
     }
 
     /// <summary>Puts a dormant root into a scene as a root object; lifecycle is the caller's business.</summary>
@@ -337,9 +367,14 @@ public sealed class SceneObject : PlatformObject
         child.transform.MarkDirty();
         _children.Add(child);
         transform.childTransforms.Add(child.transform);
+        HierarchyChanged();
         child.AssignScene(scene);
         child.transform.ParentChanged();
     }
 
-    internal void SetActiveSelfDormant(bool value) => _activeSelf = value;
+    internal void SetActiveSelfDormant(bool value)
+    {
+        _activeSelf = value;
+        HierarchyChanged();
+    }
 }

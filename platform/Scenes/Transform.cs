@@ -29,6 +29,9 @@ public class Transform
     Transform? _parentForWorld;
     bool _parentKnown;
 
+    // A rect transform's world pose is part of the UI's layout, which caches count the changes of.
+    private protected bool isRect;
+
     // The registered renderers drawing at this transform, chained through MeshRenderer.nextOnTransform. They are
     // told when the world matrix goes stale, so the world renderer needn't ask every transform every frame.
     internal MeshRenderer? firstRenderer;
@@ -269,6 +272,7 @@ public class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        if (isRect) RectTransform.LayoutChanged();
         for (var r = firstRenderer; r is not null; r = r.nextOnTransform) r.TransformChanged();
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(childTransforms)) child.Invalidate();
     }

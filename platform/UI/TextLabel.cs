@@ -69,6 +69,12 @@ public class TextLabel : Graphic, ILayoutElement
             var source = text ?? "";
             if (!ReferenceEquals(source, _parsedFrom) || !ReferenceEquals(styleSheet, _parsedWith))
             {
+                // An equal text under the same sheet is what was parsed: the cache would only hash it to say so.
+                if (_parsedFrom is not null && ReferenceEquals(styleSheet, _parsedWith) && string.Equals(source, _parsedFrom, StringComparison.Ordinal))
+                {
+                    _parsedFrom = source;
+                    return _parsed;
+                }
                 var next = RichTextParser.Parse(source, styleSheet);
                 if (!ReferenceEquals(next, _parsed))
                 {

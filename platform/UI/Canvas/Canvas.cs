@@ -30,14 +30,25 @@ public sealed class Canvas : Component
     public bool overrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
+            // The canvas list orders by it, as it does by the tree.
+            SceneObject.HierarchyChanged();
+        }
     }
 
     /// <summary>The order among canvases: higher draws later (on top) and is hit first.</summary>
     public int sortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            SceneObject.HierarchyChanged();
+        }
     }
 
     /// <summary>The order this canvas draws at: its own when it is a root or overrides sorting, else its parent canvas's.</summary>

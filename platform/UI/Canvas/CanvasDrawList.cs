@@ -13,8 +13,10 @@ namespace Platform.UI;
 /// top. Each entry carries what its ancestors decide: the canvas groups' alpha and flags, the masks' clip and
 /// the raycaster it answers to.
 /// <para>
-/// The list is rebuilt by every draw and by the first hit of a frame, so hits see the tree as it is when input is
-/// read. The storage grows once and is reused: a steady frame allocates nothing.
+/// The list is brought up to date by every draw and by the first hit of a frame, so hits see the tree as it is when
+/// input is read. The tree is walked again only when something the walk read has changed since: the shape of any
+/// tree, any rect, the window's size, a canvas group's values, or a root canvas seen through a camera (which moves
+/// without the canvas knowing). The storage grows once and is reused: a steady frame allocates nothing.
 /// </para>
 /// </summary>
 public sealed class CanvasDrawList
@@ -29,6 +31,13 @@ public sealed class CanvasDrawList
     int _builtFrame = -1;
     int _screenWidth;
     int _screenHeight;
+
+    // What the last walk read besides the tree and its rects, so a later build can tell the walk still holds.
+    long _walkedHierarchy = -1;
+    long _walkedLayout = -1;
+    int _walkedCanvases = -1;
+    bool _walkedThroughCamera;
+    readonly List<GroupSeen> _groupsSeen = [];
 
     // The last hit's answer, shared by every raycaster asking about the same point in the same frame.
     int _hitFrame = -1;
@@ -45,12 +54,20 @@ public sealed class CanvasDrawList
     /// <summary>The graphic at a place in the list (0 draws first).</summary>
     public Graphic this[int index] => (uint)index < (uint)_count ? _entries[index].graphic : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>How many times the tree has been walked to build the list; a build that finds nothing changed doesn't count.</summary>
+    public int walkCount { get; private set; }
+
     internal void Add(Canvas canvas)
     {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        if (_canvases.Contains(canvas)) return;
+        _canvases.Add(canvas);
+        _walkedCanvases = -1;
     }
 
-    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Remove(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas)) _walkedCanvases = -1;
+    }
 
     /// <summary>Draws every listed graphic into the backend; one that fails is logged and the rest still draw.</summary>
     public void Draw(IUIDrawBackend backend, int screenWidth, int screenHeight)
@@ -132,25 +149,51 @@ public sealed class CanvasDrawList
         LayoutRebuilder.currentOrNone?.Flush();
         _builtFrame = Time.frameCount;
         _hitFrame = -1;
+        if (WalkHolds(screenWidth, screenHeight)) return;
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
         _count = 0;
         _masks.Clear();
+        _groupsSeen.Clear();
+        _walkedThroughCamera = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
+            var camera = canvas.projectingCamera;
+            _walkedThroughCamera |= camera is not null;
             var state = new WalkState
             {
                 order = canvas.sortingOrder,
                 alpha = 1f,
                 blocks = true,
                 mask = -1,
-                projection = new CanvasProjection(canvas.projectingCamera),
+                projection = new CanvasProjection(camera),
             };
             Walk(canvas.sceneObject, state, canvas);
         }
         if (!InOrder()) Array.Sort(_keys, _entries, 0, _count);
+        walkCount++;
+        _walkedHierarchy = SceneObject.hierarchyVersion;
+        _walkedLayout = RectTransform.layoutVersion;
+        _walkedCanvases = _canvases.Count;
+    }
+
+    /// <summary>True when the last walk's list is still the tree's: nothing it read has changed.</summary>
+    bool WalkHolds(int screenWidth, int screenHeight)
+    {
+        if (_walkedThroughCamera || _walkedCanvases != _canvases.Count || screenWidth != _screenWidth || screenHeight != _screenHeight) return false;
+        if (SceneObject.hierarchyVersion != _walkedHierarchy || RectTransform.layoutVersion != _walkedLayout) return false;
+        // A canvas turned to a camera, or a group's values, change no tree: they are read again here.
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay && canvas.isActiveAndEnabled && canvas.projectingCamera is not null) return false;
+        }
+        var seen = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groupsSeen);
+        for (int i = 0; i < seen.Length; i++)
+            if (seen[i].group.alpha != seen[i].alpha || seen[i].group.blocksRaycasts != seen[i].blocks) return false;
+        return true;
     }
 
     void Walk(SceneObject node, WalkState state, Canvas root)
@@ -179,6 +222,7 @@ public sealed class CanvasDrawList
         }
         if (group is not null)
         {
+            _groupsSeen.Add(new GroupSeen(group, group.alpha, group.blocksRaycasts));
             state.alpha *= Math.Clamp(group.alpha, 0f, 1f);
             state.blocks &= group.blocksRaycasts;
         }
@@ -269,6 +313,8 @@ public sealed class CanvasDrawList
     }
 
     readonly record struct Entry(Graphic graphic, Rect screenRect, float pixelsPerUnit, float alpha, bool blocks, int mask, CanvasRaycaster? raycaster);
+
+    readonly record struct GroupSeen(CanvasGroup group, float alpha, bool blocks);
 
     readonly record struct MaskNode(Rect rect, Rect clip, int parent);
 }

@@ -27,6 +27,8 @@ public sealed class LayoutElement : Component, ILayoutElement
         {
             if (_ignoreLayout == value) return;
             _ignoreLayout = value;
+            // Which children a group places is part of its tree's shape, which layout caches go by.
+            SceneObject.HierarchyChanged();
             SetDirty();
         }
     }

@@ -24,6 +24,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     readonly List<SceneObject> _placed = [];
     readonly List<Vector2> _placedSizes = [];
+    // The tree and rect counts the children were last listed or checked at: while both stand, nothing can differ.
+    long _listedAt = -1;
+    long _checkedHierarchy = -1;
+    long _checkedLayout = -1;
     LayoutSizes _horizontal;
     LayoutSizes _vertical;
     Action<RectTransform>? _onResized;
@@ -51,10 +55,12 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     public virtual void CalculateLayoutInputHorizontal()
     {
+        long hierarchy = SceneObject.hierarchyVersion;
+        if (hierarchy == _listedAt) return;
         rectChildren.Clear();
-        var children = sceneObject.children;
-        for (int i = 0; i < children.Count; i++)
-            if (LayoutUtility.TakesPart(children[i])) rectChildren.Add((RectTransform)children[i].transform);
+        foreach (var child in sceneObject.childSpan)
+            if (LayoutUtility.TakesPart(child)) rectChildren.Add((RectTransform)child.transform);
+        _listedAt = hierarchy;
     }
 
     public abstract void CalculateLayoutInputVertical();
@@ -135,13 +141,20 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     {
         if (_onResized is not null) rectTransform.sizeChanged -= _onResized;
         _placed.Clear();
+        _listedAt = -1;
+        _checkedHierarchy = -1;
         // The tree above (or a fitter here) no longer sees this group's sizes.
         LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
     }
 
     protected override void LateUpdate()
     {
+        long hierarchy = SceneObject.hierarchyVersion;
+        long layout = RectTransform.layoutVersion;
+        if (hierarchy == _checkedHierarchy && layout == _checkedLayout) return;
         if (ChildrenChanged()) SetDirty();
+        _checkedHierarchy = hierarchy;
+        _checkedLayout = layout;
     }
 
     void RememberPlaced()
@@ -158,11 +171,9 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     // Walks the children as they are now against the ones placed last, without allocating.
     bool ChildrenChanged()
     {
-        var children = sceneObject.children;
         int n = 0;
-        for (int i = 0; i < children.Count; i++)
+        foreach (var child in sceneObject.childSpan)
         {
-            var child = children[i];
             if (!LayoutUtility.TakesPart(child)) continue;
             if (n >= _placed.Count || _placed[n] != child || ((RectTransform)child.transform).rect.size != _placedSizes[n]) return true;
             n++;

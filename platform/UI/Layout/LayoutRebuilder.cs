@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Core;
 using Platform.Scenes;
 
@@ -19,13 +20,13 @@ public sealed class LayoutRebuilder
     readonly List<RectTransform> _pending = [];
     readonly List<RectTransform> _flushing = [];
     readonly HashSet<RectTransform> _done = [];
-    readonly List<RectTransform> _nodes = [];
-    // The tree's enabled elements and controllers (fitters first on each object), gathered once per rebuild for
-    // its four passes; node n's run from its start to node n + 1's.
-    readonly List<ILayoutElement> _elements = [];
-    readonly List<int> _elementStarts = [];
-    readonly List<ILayoutController> _controllers = [];
-    readonly List<int> _controllerStarts = [];
+    // The trees gathered since the tree count last moved, by their top: a tree whose shape stands is laid out
+    // again from what was gathered, without another walk over its objects and their components.
+    readonly Dictionary<RectTransform, LayoutTree> _trees = [];
+    readonly Stack<LayoutTree> _spareTrees = new();
+    long _treesAt = -1;
+    // Rebuilds under way: a rebuild started from a callback of another must not recycle the tree that one walks.
+    int _rebuilding;
     bool _inFlush;
 
     public static LayoutRebuilder current => s_current.value;
@@ -67,13 +68,17 @@ public sealed class LayoutRebuilder
         return root;
     }
 
-    static bool HasGroup(SceneObject node) => node.GetComponent<LayoutGroup>() is { enabled: true };
+    static bool HasGroup(SceneObject node)
+    {
+        foreach (var component in node.componentSpan)
+            if (component is LayoutGroup group && !group.isDestroyed) return group.enabled;
+        return false;
+    }
 
     static bool HasController(SceneObject node)
     {
-        var components = node.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ILayoutController && components[i].enabled) return true;
+        foreach (var component in node.componentSpan)
+            if (component is ILayoutController && component.enabled) return true;
         return false;
     }
 
@@ -126,50 +131,98 @@ public sealed class LayoutRebuilder
     /// <summary>Both passes over one tree: widths (inputs from the leaves up, then places from the top down), then heights.</summary>
     void Rebuild(RectTransform root)
     {
-        _nodes.Clear();
-        _elements.Clear();
-        _elementStarts.Clear();
-        _controllers.Clear();
-        _controllerStarts.Clear();
-        Collect(root);
-        _elementStarts.Add(_elements.Count);
-        _controllerStarts.Add(_controllers.Count);
-        int nodes = _nodes.Count;
+        var tree = TreeOf(root);
+        _rebuilding++;
+        try
+        {
+            Run(tree);
+        }
+        finally
+        {
+            _rebuilding--;
+        }
+    }
+
+    static void Run(LayoutTree tree)
+    {
+        var elements = CollectionsMarshal.AsSpan(tree.elements);
+        var elementStarts = CollectionsMarshal.AsSpan(tree.elementStarts);
+        var controllers = CollectionsMarshal.AsSpan(tree.controllers);
+        var controllerStarts = CollectionsMarshal.AsSpan(tree.controllerStarts);
+        int nodes = elementStarts.Length - 1;
         for (int n = nodes - 1; n >= 0; n--)
-            for (int i = _elementStarts[n]; i < _elementStarts[n + 1]; i++) _elements[i].CalculateLayoutInputHorizontal();
+            for (int i = elementStarts[n]; i < elementStarts[n + 1]; i++) elements[i].CalculateLayoutInputHorizontal();
         for (int n = 0; n < nodes; n++)
-            for (int i = _controllerStarts[n]; i < _controllerStarts[n + 1]; i++) _controllers[i].SetLayoutHorizontal();
+            for (int i = controllerStarts[n]; i < controllerStarts[n + 1]; i++) controllers[i].SetLayoutHorizontal();
         for (int n = nodes - 1; n >= 0; n--)
-            for (int i = _elementStarts[n]; i < _elementStarts[n + 1]; i++) _elements[i].CalculateLayoutInputVertical();
+            for (int i = elementStarts[n]; i < elementStarts[n + 1]; i++) elements[i].CalculateLayoutInputVertical();
         for (int n = 0; n < nodes; n++)
-            for (int i = _controllerStarts[n]; i < _controllerStarts[n + 1]; i++) _controllers[i].SetLayoutVertical();
+            for (int i = controllerStarts[n]; i < controllerStarts[n + 1]; i++) controllers[i].SetLayoutVertical();
+    }
+
+    /// <summary>The root's tree as gathered while no tree changed, else gathered now.</summary>
+    LayoutTree TreeOf(RectTransform root)
+    {
+        long hierarchy = SceneObject.hierarchyVersion;
+        if (hierarchy != _treesAt)
+        {
+            if (_rebuilding == 0)
+                foreach (var stale in _trees.Values) _spareTrees.Push(stale);
+            _trees.Clear();
+            _treesAt = hierarchy;
+        }
+        if (_trees.TryGetValue(root, out var tree)) return tree;
+        tree = _spareTrees.Count > 0 ? _spareTrees.Pop() : new LayoutTree();
+        tree.Clear();
+        Collect(tree, root);
+        tree.elementStarts.Add(tree.elements.Count);
+        tree.controllerStarts.Add(tree.controllers.Count);
+        _trees[root] = tree;
+        return tree;
     }
 
     // Parents before children; a group's children join the tree, and theirs in turn when they are groups.
-    void Collect(RectTransform node)
+    static void Collect(LayoutTree tree, RectTransform node)
     {
-        _nodes.Add(node);
-        Gather(node.sceneObject);
+        Gather(tree, node.sceneObject);
         if (!HasGroup(node.sceneObject)) return;
-        var children = node.sceneObject.children;
-        for (int i = 0; i < children.Count; i++)
-            if (LayoutUtility.TakesPart(children[i])) Collect((RectTransform)children[i].transform);
+        foreach (var child in node.sceneObject.childSpan)
+            if (LayoutUtility.TakesPart(child)) Collect(tree, (RectTransform)child.transform);
     }
 
     // A fitter sizes its own rect before a group on the same object places the children inside it.
-    void Gather(SceneObject node)
+    static void Gather(LayoutTree tree, SceneObject node)
     {
-        _elementStarts.Add(_elements.Count);
-        _controllerStarts.Add(_controllers.Count);
-        var components = node.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ContentSizeFitter { enabled: true } fitter) _controllers.Add(fitter);
-        for (int i = 0; i < components.Count; i++)
+        tree.elementStarts.Add(tree.elements.Count);
+        tree.controllerStarts.Add(tree.controllers.Count);
+        var components = node.componentSpan;
+        foreach (var component in components)
+            if (component is ContentSizeFitter { enabled: true } fitter) tree.controllers.Add(fitter);
+        foreach (var component in components)
         {
-            var component = components[i];
             if (!component.enabled) continue;
-            if (component is ILayoutElement element) _elements.Add(element);
-            if (component is ILayoutController controller and not ContentSizeFitter) _controllers.Add(controller);
+            if (component is ILayoutElement element) tree.elements.Add(element);
+            if (component is ILayoutController controller and not ContentSizeFitter) tree.controllers.Add(controller);
+        }
+    }
+
+    /// <summary>
+    /// One layout tree's enabled elements and controllers (fitters first on each object), parents before
+    /// children, for the rebuild's four passes: node n's run from its start to node n + 1's.
+    /// </summary>
+    sealed class LayoutTree
+    {
+        public readonly List<ILayoutElement> elements = [];
+        public readonly List<int> elementStarts = [];
+        public readonly List<ILayoutController> controllers = [];
+        public readonly List<int> controllerStarts = [];
+
+        public void Clear()
+        {
+            elements.Clear();
+            elementStarts.Clear();
+            controllers.Clear();
+            controllerStarts.Clear();
         }
     }
 }

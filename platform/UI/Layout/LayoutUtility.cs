@@ -14,10 +14,9 @@ public static class LayoutUtility
     {
         float min = 0f, preferred = 0f, flexible = 0f;
         LayoutElement? overrides = null;
-        var components = rect.sceneObject.components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var component in rect.sceneObject.componentSpan)
         {
-            if (components[i] is not ILayoutElement element || !components[i].enabled) continue;
+            if (component is not ILayoutElement element || !component.enabled) continue;
             if (element is LayoutElement own)
             {
                 overrides ??= own;
@@ -43,8 +42,13 @@ public static class LayoutUtility
     public static float GetMinSize(RectTransform rect, LayoutAxis axis) => GetSizes(rect, axis).min;
 
     /// <summary>True for an active child a layout group places: one not marked to ignore layout.</summary>
-    public static bool TakesPart(SceneObject child) =>
-        child.activeSelf && child.transform is RectTransform && child.GetComponent<LayoutElement>() is not { enabled: true, ignoreLayout: true };
+    public static bool TakesPart(SceneObject child)
+    {
+        if (!child.activeSelf || child.transform is not RectTransform) return false;
+        foreach (var component in child.componentSpan)
+            if (component is LayoutElement element && !element.isDestroyed) return !(element.enabled && element.ignoreLayout);
+        return true;
+    }
 
     /// <summary>Sizes the rect along one axis, keeping the other, whatever its anchors.</summary>
     public static void SetSizeAlong(RectTransform rect, LayoutAxis axis, float size)

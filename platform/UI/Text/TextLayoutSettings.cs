@@ -14,4 +14,12 @@ public readonly record struct TextLayoutSettings(
     Vector2 size,
     bool wordWrap = true,
     TextAlignment alignment = TextAlignment.Left,
-    int maxVisibleCharacters = int.MaxValue);
+    int maxVisibleCharacters = int.MaxValue)
+{
+    // Compared for every label a layout pass or a draw reads: field by field, without the generated comparers.
+    public bool Equals(TextLayoutSettings other) =>
+        ReferenceEquals(faces, other.faces) && fontSize.Equals(other.fontSize) && color == other.color && size.Equals(other.size)
+        && wordWrap == other.wordWrap && alignment == other.alignment && maxVisibleCharacters == other.maxVisibleCharacters;
+
+    public override int GetHashCode() => HashCode.Combine(faces, fontSize, color, size, wordWrap, alignment, maxVisibleCharacters);
+}
