@@ -11,10 +11,11 @@ namespace Velmora.Bench;
 /// One headless frame of an overlay canvas holding a scroll view of 250 rows, each a horizontal group of an icon
 /// and a rich-text label (a styled word, a sprite and a number), in a vertical group sized by a content-size
 /// fitter: 500 graphics, all on screen. The dirty frame gives every label an equal but new text (so its parse may
-/// come from the cache) and marks every group, then lays out and draws; it should cost at most 3 times the
-/// baseline, which draws the same quads and glyph runs into the same recording backend from a list prepared in
-/// set-up. It measures 13–14 times here: the rebuild of the 751 laid-out objects is about half of it, and a frame
-/// with nothing changed (the canvas walk, the groups' checks of their children, the draw) is already 4.5 times.
+/// come from the cache) and marks every group, then lays out and draws, against the baseline, which draws the same
+/// quads and glyph runs into the same recording backend from a list prepared in set-up. It should cost at most 3
+/// times that; it measures about 6.3 times here (220 against 35 µs): laying out
+/// the 751 objects is about half, the draw (each graphic drawing itself) a quarter. A frame with nothing changed
+/// skips the canvas walk and costs about 2.3 times the replay.
 /// A frame in which nothing changed should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]

@@ -32,6 +32,9 @@ public abstract class Component : PlatformObject
 
     public Transform transform => ownTransform;
 
+    /// <summary>The owner's rect transform, made when it has none: read without going through the owner.</summary>
+    internal RectTransform ownRectTransform => ownTransform as RectTransform ?? sceneObject.MakeRectTransform();
+
     public override string name
     {
         get => sceneObject?.name ?? "";

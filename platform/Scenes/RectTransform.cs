@@ -92,6 +92,34 @@ public sealed class RectTransform : Transform
         sizeDelta = size - span;
     }
 
+    /// <summary>
+    /// Anchors the rectangle at its parent's top-left corner, sizes it along one axis when asked, and puts its near
+    /// edge that far from the corner along the axis (x to the right, y down): what a layout group does to each
+    /// child, in place, writing only what differs.
+    /// </summary>
+    internal void PlaceFromTopLeft(bool horizontal, float distance, float size, bool sized)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        if (_anchorMin != topLeft) anchorMin = topLeft;
+        if (_anchorMax != topLeft) anchorMax = topLeft;
+        if (sized)
+        {
+            var delta = _sizeDelta;
+            if (horizontal ? delta.X != size : delta.Y != size) sizeDelta = horizontal ? delta with { X = size } : delta with { Y = size };
+        }
+        var local = localPosition;
+        if (horizontal)
+        {
+            float x = _reference.X + (distance + _rect.width * _pivot.X);
+            if (local.X != x) localPosition = local with { X = x };
+        }
+        else
+        {
+            float y = _reference.Y + -(distance + _rect.height * (1f - _pivot.Y));
+            if (local.Y != y) localPosition = local with { Y = y };
+        }
+    }
+
     /// <summary>The four corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {

@@ -126,7 +126,7 @@ public class TextLabel : Graphic, ILayoutElement
     /// <summary>The preferred width is the unwrapped text's; the preferred height is the text's wrapped in the rect's width.</summary>
     public LayoutSizes GetLayoutSizes(LayoutAxis axis)
     {
-        var size = sceneObject.MakeRectTransform().rect.size;
+        var size = ownRectTransform.rect.size;
         if (axis == LayoutAxis.Vertical) return new LayoutSizes(0f, LaidOut(SettingsFor(size)).contentSize.Y, 0f);
         var unwrapped = SettingsFor(new Vector2(0f, size.Y));
         var current = parsed;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Core;
 using Platform.Input;
 using Platform.Rendering;
@@ -81,7 +82,7 @@ public sealed class CanvasDrawList
         {
             ref readonly var entry = ref _entries[i];
             if (entry.alpha <= 0f) continue;
-            var clip = entry.mask >= 0 ? _masks[entry.mask].clip : screen;
+            var clip = entry.mask >= 0 ? CollectionsMarshal.AsSpan(_masks)[entry.mask].clip : screen;
             if (!Overlaps(entry.screenRect, clip) || !Overlaps(entry.screenRect, screen)) continue;
             pushed = MoveScissors(backend, pushed, entry.mask);
             try

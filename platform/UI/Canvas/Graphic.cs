@@ -21,7 +21,7 @@ public abstract class Graphic : Component, IAnimatableColor
     /// <summary>Off: hits pass through this graphic.</summary>
     public bool raycastTarget = true;
 
-    public RectTransform rectTransform => sceneObject.MakeRectTransform();
+    public RectTransform rectTransform => ownRectTransform;
 
     /// <summary>The canvas this graphic is drawn on, or null outside any canvas.</summary>
     public Canvas? canvas => sceneObject.GetComponentInParent<Canvas>(includeInactive: true);

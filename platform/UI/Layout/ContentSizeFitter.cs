@@ -28,7 +28,7 @@ public sealed class ContentSizeFitter : Component, ILayoutController
     /// <summary>How many times this fitter has sized its rect: each rebuild of its tree counts once.</summary>
     public int layoutCount { get; private set; }
 
-    public RectTransform rectTransform => sceneObject.MakeRectTransform();
+    public RectTransform rectTransform => ownRectTransform;
 
     public void SetLayoutHorizontal()
     {

@@ -56,13 +56,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     bool ForcesExpand(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childForceExpandWidth : _childForceExpandHeight;
 
-    LayoutSizes ChildSizes(RectTransform child, LayoutAxis axis)
+    LayoutSizes ChildSizes(int index, LayoutAxis axis)
     {
         LayoutSizes sizes;
-        if (Controls(axis)) sizes = LayoutUtility.GetSizes(child, axis);
+        if (Controls(axis)) sizes = ChildLayoutSizes(index, axis);
         else
         {
-            float own = LayoutUtility.Along(child.rect.size, axis);
+            float own = LayoutUtility.Along(rectChildren[index].rect.size, axis);
             sizes = new LayoutSizes(own, own, 0f);
         }
         return ForcesExpand(axis) ? sizes with { flexible = Math.Max(sizes.flexible, 1f) } : sizes;
@@ -76,9 +76,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool across = isVertical ^ (axis == LayoutAxis.Vertical);
         var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
         read.Clear();
-        foreach (var child in rectChildren)
+        for (int i = 0; i < rectChildren.Count; i++)
         {
-            var sizes = ChildSizes(child, axis);
+            var sizes = ChildSizes(i, axis);
             read.Add(sizes);
             if (across)
             {
@@ -116,7 +116,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             for (int i = 0; i < rectChildren.Count; i++)
             {
                 var child = rectChildren[i];
-                var sizes = known ? read[i] : ChildSizes(child, axis);
+                var sizes = known ? read[i] : ChildSizes(i, axis);
                 // Never below its minimum, even in a group narrower than that (a window being sized, a hidden parent).
                 float required = Math.Max(sizes.min, Math.Min(inner, sizes.flexible > 0f ? size : sizes.preferred));
                 float start = GetStartOffset(axis, required);
@@ -139,7 +139,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (int i = 0; i < rectChildren.Count; i++)
         {
             var child = rectChildren[i];
-            var sizes = known ? read[i] : ChildSizes(child, axis);
+            var sizes = known ? read[i] : ChildSizes(i, axis);
             float childSize = sizes.min + (sizes.preferred - sizes.min) * minToPreferred + sizes.flexible * perFlexible;
             if (control) SetChildAlongAxis(child, axis, position, childSize);
             else SetChildAlongAxis(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment);

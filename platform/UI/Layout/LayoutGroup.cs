@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Scenes;
 using Platform.Serialization;
 
@@ -22,6 +23,12 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     /// <summary>The children placed by the current rebuild, in order.</summary>
     protected readonly List<RectTransform> rectChildren = [];
 
+    // Each listed child's enabled layout elements (child i's run from its start to child i + 1's) and its
+    // overriding element: listed with the children, so a pass reads a child's sizes without a look through its
+    // object's components.
+    readonly List<ILayoutElement> _childElements = [];
+    readonly List<int> _childElementStarts = [];
+    readonly List<LayoutElement?> _childOverrides = [];
     readonly List<SceneObject> _placed = [];
     readonly List<Vector2> _placedSizes = [];
     // The tree and rect counts the children were last listed or checked at: while both stand, nothing can differ.
@@ -48,7 +55,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         set => Set(ref _childAlignment, value);
     }
 
-    public RectTransform rectTransform => sceneObject.MakeRectTransform();
+    public RectTransform rectTransform => ownRectTransform;
 
     /// <summary>How many times this group has placed its children: each rebuild of its tree counts once.</summary>
     public int layoutCount { get; private set; }
@@ -58,9 +65,26 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         long hierarchy = SceneObject.hierarchyVersion;
         if (hierarchy == _listedAt) return;
         rectChildren.Clear();
+        _childElements.Clear();
+        _childElementStarts.Clear();
+        _childOverrides.Clear();
         foreach (var child in sceneObject.childSpan)
-            if (LayoutUtility.TakesPart(child)) rectChildren.Add((RectTransform)child.transform);
+        {
+            if (!LayoutUtility.TakesPart(child)) continue;
+            rectChildren.Add((RectTransform)child.transform);
+            _childElementStarts.Add(_childElements.Count);
+            _childOverrides.Add(LayoutUtility.ListElements(child, _childElements));
+        }
+        _childElementStarts.Add(_childElements.Count);
         _listedAt = hierarchy;
+    }
+
+    /// <summary>The layout sizes of the listed child at <paramref name="index"/>, as <see cref="LayoutUtility.GetSizes(RectTransform, LayoutAxis)"/> reads them.</summary>
+    protected LayoutSizes ChildLayoutSizes(int index, LayoutAxis axis)
+    {
+        var starts = CollectionsMarshal.AsSpan(_childElementStarts);
+        var elements = CollectionsMarshal.AsSpan(_childElements)[starts[index]..starts[index + 1]];
+        return LayoutUtility.GetSizes(elements, _childOverrides[index], axis);
     }
 
     public abstract void CalculateLayoutInputVertical();
@@ -110,25 +134,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     /// Puts a child at a distance from the group's left (or top) edge along an axis, and sizes it when a size is
     /// given. The child is anchored at the group's top-left corner so later resizes of the group don't move it.
     /// </summary>
-    protected static void SetChildAlongAxis(RectTransform child, LayoutAxis axis, float position, float? size = null)
-    {
-        var topLeft = new Vector2(0f, 1f);
-        if (child.anchorMin != topLeft) child.anchorMin = topLeft;
-        if (child.anchorMax != topLeft) child.anchorMax = topLeft;
-        var sizeDelta = child.sizeDelta;
-        int a = (int)axis;
-        if (size is { } wanted && sizeDelta[a] != wanted)
-        {
-            sizeDelta[a] = wanted;
-            child.sizeDelta = sizeDelta;
-        }
-        float extent = child.rect.size[a];
-        var anchored = child.anchoredPosition;
-        anchored[a] = axis == LayoutAxis.Horizontal
-            ? position + extent * child.pivot.X
-            : -(position + extent * (1f - child.pivot.Y));
-        if (child.anchoredPosition != anchored) child.anchoredPosition = anchored;
-    }
+    protected static void SetChildAlongAxis(RectTransform child, LayoutAxis axis, float position, float? size = null) =>
+        child.PlaceFromTopLeft(axis == LayoutAxis.Horizontal, position, size.GetValueOrDefault(), size.HasValue);
 
     protected override void OnEnable()
     {

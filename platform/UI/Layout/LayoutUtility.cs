@@ -27,6 +27,28 @@ public static class LayoutUtility
             preferred = Math.Max(preferred, sizes.preferred);
             flexible = Math.Max(flexible, sizes.flexible);
         }
+        return Overridden(min, preferred, flexible, overrides, axis);
+    }
+
+    /// <summary>
+    /// The sizes of an object's layout elements (not its <see cref="LayoutElement"/>, which comes separately), as
+    /// <see cref="GetSizes"/> reads them, from elements listed beforehand.
+    /// </summary>
+    internal static LayoutSizes GetSizes(ReadOnlySpan<ILayoutElement> elements, LayoutElement? overrides, LayoutAxis axis)
+    {
+        float min = 0f, preferred = 0f, flexible = 0f;
+        foreach (var element in elements)
+        {
+            var sizes = element.GetLayoutSizes(axis);
+            min = Math.Max(min, sizes.min);
+            preferred = Math.Max(preferred, sizes.preferred);
+            flexible = Math.Max(flexible, sizes.flexible);
+        }
+        return Overridden(min, preferred, flexible, overrides, axis);
+    }
+
+    static LayoutSizes Overridden(float min, float preferred, float flexible, LayoutElement? overrides, LayoutAxis axis)
+    {
         if (overrides is not null)
         {
             var set = overrides.GetLayoutSizes(axis);
@@ -35,6 +57,19 @@ public static class LayoutUtility
             if (set.flexible >= 0f) flexible = set.flexible;
         }
         return new LayoutSizes(min, Math.Max(min, preferred), flexible);
+    }
+
+    /// <summary>Lists an object's enabled layout elements as <see cref="GetSizes(RectTransform, LayoutAxis)"/> reads them; returns its first enabled <see cref="LayoutElement"/>.</summary>
+    internal static LayoutElement? ListElements(SceneObject node, List<ILayoutElement> into)
+    {
+        LayoutElement? overrides = null;
+        foreach (var component in node.componentSpan)
+        {
+            if (component is not ILayoutElement element || !component.enabled) continue;
+            if (element is LayoutElement own) overrides ??= own;
+            else into.Add(element);
+        }
+        return overrides;
     }
 
     public static float GetPreferredSize(RectTransform rect, LayoutAxis axis) => GetSizes(rect, axis).preferred;
