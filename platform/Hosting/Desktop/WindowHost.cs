@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Core;
 using Platform.Rendering;
 using CanvasDrawList = Platform.UI.CanvasDrawList;
@@ -22,6 +23,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibRenderBackend _backend;
     readonly RaylibUIBackend _uiBackend;
     readonly RaylibInput _input;
+    readonly IAudioBackend _audio;
     int _appliedFrameRate;
     bool _captureThisFrame;
     Image? _lastFrame;
@@ -51,6 +53,9 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         loop.render = Render;
+        // Without a sound device the game still runs, silent, after one warning.
+        _audio = AudioDevice.Open(RaylibAudioBackend.Open);
+        AudioOutput.current.Use(_audio);
         _input = new RaylibInput();
         loop.pollInput = _input.Poll;
     }
@@ -91,6 +96,7 @@ public sealed class WindowHost : IDisposable
         _captureThisFrame = _window.screenshotPath is not null && (maxFrames is null || framesRun + 1 >= maxFrames);
         UpdateScreen();
         loop.RunFrame(Raylib.GetFrameTime());
+        _audio.Update();
         framesRun++;
         ReadWindowState();
     }
@@ -254,6 +260,7 @@ public sealed class WindowHost : IDisposable
             _uiBackend.Dispose();
             _backend.Dispose();
             _input.Dispose();
+            _audio.Dispose();
             if (_windowOpen) Raylib.CloseWindow();
             _windowOpen = false;
         }

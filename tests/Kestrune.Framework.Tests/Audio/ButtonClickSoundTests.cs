@@ -8,19 +8,18 @@ using Platform.UI;
 namespace Kestrune.Framework.Tests.Audio;
 
 /// <summary>
-/// Buttons with click sounds, wired in content to one sound channel: "Loud" has the sound "Tap", "Quiet" none.
-/// The channel's listeners record what each raise carried.
+/// Buttons with click sounds: "Loud" has the sound "Tap", "Quiet" none. A sound is its own channel; a listener on
+/// "Tap" records what each raise carried.
 /// </summary>
 public sealed class ButtonClickSoundTests : IDisposable
 {
     readonly GameFixture _game = new();
     readonly List<string> _heard = [];
-    readonly SoundEvent _channel;
+    readonly SoundDefinition _channel;
 
     public ButtonClickSoundTests()
     {
-        _game.WriteContent("assets/UiSounds.json", """{ "$type": "Kestrune.Common.SoundEvent", "$name": "UiSounds" }""");
-        _game.WriteContent("assets/Tap.json", """{ "$type": "Kestrune.Common.SoundDefinition", "$name": "Tap", "_event": { "$asset": "UiSounds" } }""");
+        _game.WriteContent("assets/Tap.json", """{ "$type": "Kestrune.Common.SoundDefinition", "$name": "Tap" }""");
         _game.WriteContent("scenes/Sounds.scene.json", """
             { "objects": [
               { "name": "Loud", "components": [ { "$type": "Kestrune.UI.ButtonClickSound", "_sound": { "$asset": "Tap" } } ] },
@@ -30,7 +29,7 @@ public sealed class ButtonClickSoundTests : IDisposable
         _game.LoadContent();
         Assert.NotNull(SceneManager.LoadScene("Sounds"));
         _game.RunFrame();
-        _channel = _game.loop.assets.Get<SoundEvent>("UiSounds");
+        _channel = _game.loop.assets.Get<SoundDefinition>("Tap");
         _channel.RegisterListener(sound => _heard.Add(sound.name));
     }
 
@@ -70,7 +69,7 @@ public sealed class ButtonClickSoundTests : IDisposable
     }
 
     [Fact]
-    public void A_sound_plays_on_its_own_channel_and_one_without_a_channel_plays_nowhere()
+    public void A_sound_raises_itself_and_no_other_sound()
     {
         var stray = _game.loop.assets.Create<SoundDefinition>("Stray");
 

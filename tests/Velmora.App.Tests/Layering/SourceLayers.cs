@@ -13,7 +13,7 @@ internal static class SourceLayers
                    "loop; the content reader builds scene objects, assets and their events, which are read through it"),
         new(["Physics", "Noise"]),
         new(["Rendering"]),
-        new(["Localization", "Input", "Animation", "Pathfinding", "Services"]),
+        new(["Localization", "Input", "Animation", "Pathfinding", "Services", "Audio"]),
         new(["UI"]),
         new(["Hosting"]),
     ],
