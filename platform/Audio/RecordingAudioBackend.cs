@@ -10,8 +10,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         Stop,
     }
 
-    /// <summary>One call: what happened, on which source's object, with which clip, at what volume and pitch.</summary>
-    public readonly record struct Entry(Call call, string source, string clip, float volume, float pitch, bool loop);
+    /// <summary>One call: what happened, on which source, with which clip, at what volume and pitch.</summary>
+    public readonly record struct Entry(Call call, AudioSource source, string clip, float volume, float pitch, bool loop);
 
     readonly List<Entry> _entries = [];
 
@@ -30,5 +30,5 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void Dispose() { }
 
     void Record(Call call, AudioVoice voice) =>
-        _entries.Add(new Entry(call, voice.source.sceneObject.name, voice.clip.name, voice.volume, voice.pitch, voice.loop));
+        _entries.Add(new Entry(call, voice.source, voice.clip.name, voice.volume, voice.pitch, voice.loop));
 }

@@ -108,6 +108,7 @@ public class SoundPlayer : Component
         var source = _audioSource;
         if (pitch != 1f && _variablePitchSource.IsAlive())
         {
+            _variablePitchSource.channel = _audioSource.channel;
             _variablePitchSource.pitch = pitch;
             source = _variablePitchSource;
         }
