@@ -35,11 +35,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default sound device; throws when there is none, for <see cref="AudioDevice.Open"/> to fall back.</summary>
     public static RaylibAudioBackend Open()
     {
-        // Raylib warns on its own when no device opens; the fallback says so once, in the game's log.
+        // Raylib and ALSA warn on their own when no device opens; the fallback says so once, in the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            Raylib.InitAudioDevice();
+            AlsaMessages.Silenced(Raylib.InitAudioDevice);
         }
         finally
         {
