@@ -11,6 +11,8 @@ namespace Kestrune.Common;
 /// ducks it to a tenth of its volume while a foreground sound plays.
 /// </summary>
 [RequireComponent(typeof(AudioSource))]
+// Before the source wakes, so a source that plays on enable doesn't start for a moment when its flag is set.
+[ExecutionOrder(InitializationManager.InitOrderJustBeforeDefault)]
 public class AudioSourceController : ComponentInvoker
 {
     [Serialized] BoolProperty? _muteProperty;
