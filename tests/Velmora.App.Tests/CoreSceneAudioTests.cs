@@ -58,7 +58,8 @@ public sealed class CoreSceneAudioTests
         var theme = Assert.Single(run.recording.entries, e => e.clip == "ThemeClip");
         Assert.Equal((Call.Play, true), (theme.call, theme.loop));
 
-        run.game.host.loop.assets.Get<SoundDefinition>("Click").Play();
+        var tile = SceneManager.FindObjectsOfType<Velmora.World.TileView>().First(view => view.tileData is not null).tileData!;
+        run.game.host.loop.assets.Get<Velmora.World.TileEvent>("TileClicked").Invoke(tile);
         Assert.Equal(1, run.Plays("ClickClip"));
         Assert.All(run.game.problems, problem => Assert.Contains("Remote configuration unavailable", problem, StringComparison.Ordinal));
     }
