@@ -31,7 +31,7 @@ internal sealed class ListModel : Component, IListViewModel
 
     public void OnCreateItem(RecyclerItem item) => created++;
 
-    public void OnUpdateItem(RecyclerItem item) => item.id = entries[item.index];
+    public void OnUpdateItem(RecyclerItem item) => item.id = item.index < entries.Count ? entries[item.index] : -1;
 
     public bool OnRemoveItem(RecyclerItem item)
     {
