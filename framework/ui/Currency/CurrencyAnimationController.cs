@@ -57,6 +57,10 @@ public sealed partial class CurrencyAnimationController : Component
     /// <summary>Pieces of this controller in their show step or flight.</summary>
     public int flyingCount => _flying.Count;
 
+    /// <summary>The pieces waiting at a start position, oldest first; none when it has no queue.</summary>
+    public IReadOnlyCollection<QueuedAnimation> WaitingAt(Vector3 position) =>
+        _queues.TryGetValue(position, out var queue) ? queue : [];
+
     public float spawnInterval
     {
         get => _spawnInterval;
