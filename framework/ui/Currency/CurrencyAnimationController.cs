@@ -48,6 +48,9 @@ public sealed partial class CurrencyAnimationController : Component
     CurrencyCollectEvent? _listeningTo;
     bool _quitting;
 
+    /// <summary>The channel through which the controller asks for pieces.</summary>
+    public CurrencyAnimationSpawnerEvent? spawner => _spawner;
+
     /// <summary>Raised once for every amount collected through this controller, when it is paid.</summary>
     public SceneEvent<currency> onAddToTarget => _onAddToTarget ??= new();
 
