@@ -70,6 +70,8 @@ public class CurrencyButton : Component
             {
                 _canvasGroup.blocksRaycasts = value;
                 _canvasGroup.interactable = value;
+                // Controls tint by state, and a group's flag changes theirs without telling them.
+                foreach (var control in _canvasGroup.sceneObject.GetComponentsInChildren<Selectable>(includeInactive: true)) control.ApplyTint();
             }
             if (_shineWhenCanSpend) EnableNotification(value);
         }
