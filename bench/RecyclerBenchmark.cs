@@ -12,7 +12,10 @@ namespace Velmora.Bench;
 /// through the scroll view's value-changed report, wrapping to the top after the last screen: the layout rotates
 /// its 11 views and the model fills each with its entry's id and a colour from a table. The baseline moves the
 /// same content and only places the same 11 rows in their cells (no rotation, no fill, no report). The recycled
-/// frame should cost at most 3 times the baseline and, once warm, allocate nothing.
+/// frame should cost at most 3 times the baseline and, once warm, allocate nothing. It allocates nothing, but costs
+/// about 30 times the baseline (2.8 against 0.09 µs): each moved row is switched off and on again (about 0.12 µs a
+/// row, the components' disable and enable callbacks), moved among its siblings and refilled, where the baseline
+/// writes 11 positions at about 8 ns each.
 /// </summary>
 [MemoryDiagnoser]
 public class RecyclerBenchmark
