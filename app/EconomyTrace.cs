@@ -11,7 +11,9 @@ namespace Velmora.App;
 /// <summary>
 /// What a headless run prints of the economy: the road of the first delivery (the production, the worker's trip,
 /// the warehouse depot's sink and the new balance), then the non-zero balances and every balance's smoothed rate
-/// (the game scene's balance monitor) every 10 s of game time, and at the end which balances rose and the rates.
+/// (the game scene's balance monitor) every 10 s of game time, with each resource's balance and supply per minute
+/// as the global balance monitor sums the buildings' reports; each ad offer as it is prepared; and at the end which
+/// balances rose and the rates.
 /// </summary>
 internal sealed class EconomyTrace : Component
 {
@@ -26,6 +28,8 @@ internal sealed class EconomyTrace : Component
     Dictionary<CurrencyType, double>? _startBalances;
     Bank? _bank;
     BalanceMonitor? _monitor;
+    GlobalBalanceMonitor? _globalMonitor;
+    OneTimeAdOfferManager? _offers;
     TextWriter _output = TextWriter.Null;
     float _nextReport = ReportInterval;
     bool _deliveryPrinted;
@@ -50,8 +54,34 @@ internal sealed class EconomyTrace : Component
                 _output.WriteLine($"Balances at {Time.time:0} s: {Describe(bank.Get(), nonZeroOnly: true)}");
                 WriteRates(bank, $"Rates at {Time.time:0} s: ");
             }
+            WritePerMinute($"Per minute at {Time.time:0} s: ");
         }
+        WatchOffers();
     }
+
+    /// <summary>Each resource's balance and supply per minute, in registry order; nothing without the monitor.</summary>
+    void WritePerMinute(string label)
+    {
+        if (!_globalMonitor.IsAlive()) _globalMonitor = SceneManager.FindObjectOfType<GlobalBalanceMonitor>();
+        if (_globalMonitor is null) return;
+        var parts = _globalMonitor.balanceState
+            .Where(b => b.type is not null)
+            .Select(b => $"{b.type!.name} {Signed(b)} (supply {Whole(_globalMonitor.GetSupply(b.type))})");
+        var list = string.Join(", ", parts);
+        _output.WriteLine(label + (list.Length > 0 ? list : "none"));
+    }
+
+    // The offer manager lives in the game scene; it is heard from once found.
+    void WatchOffers()
+    {
+        if (_offers.IsAlive()) return;
+        _offers = SceneManager.FindObjectOfType<OneTimeAdOfferManager>();
+        if (_offers is null) return;
+        _offers.onOfferPrepared += offer =>
+            _output.WriteLine($"Ad offer at {Time.time:0} s: {string.Join(", ", offer.Select(Describe))}");
+    }
+
+    static string Signed(double value) => Math.Truncate(value).ToString("+0;-0;0", CultureInfo.InvariantCulture);
 
     /// <summary>The closing line: which balances rose since the first look at the bank, or that none did.</summary>
     public void Finish()

@@ -160,9 +160,12 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
     void IApplicationBroadcaster.OnQuit() =>
         Broadcast(static c => c.info.hasApplicationQuit, static c => c.CallOnApplicationQuit());
 
+    // By execution-order class, then scene order, as components wake: a component that must act before another
+    // hears the news (pending work paid in before the quit save) says so with its class, not its scene's load order.
     void Broadcast(Func<Component, bool> wants, Action<Component> call)
     {
-        foreach (var component in scenes.AllLiveComponents().Where(c => c.isActiveAndEnabled && wants(c)).ToArray())
+        var listeners = scenes.AllLiveComponents().Where(c => c.isActiveAndEnabled && wants(c)).OrderBy(static c => c.info.executionOrder).ToArray();
+        foreach (var component in listeners)
             Lifecycle.Guard(component, call);
     }
 

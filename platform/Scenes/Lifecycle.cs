@@ -104,11 +104,11 @@ internal static class Lifecycle
         if (shouldBeActive != obj.activeInHierarchy)
         {
             obj.SetActiveInHierarchy(shouldBeActive);
-            if (shouldBeActive) woken.AddRange(obj.components);
-            else DisableAll(obj.components);
+            if (shouldBeActive) woken.AddRange(obj.componentSpan);
+            else DisableAll(obj.componentSpan);
         }
-        var children = obj.children;
-        if (children.Count == 0) return;
+        var children = obj.childSpan;
+        if (children.Length == 0) return;
         var copy = Rent(ref t_objectLists);
         try
         {
@@ -121,9 +121,9 @@ internal static class Lifecycle
         }
     }
 
-    static void DisableAll(IReadOnlyList<Component> components)
+    static void DisableAll(ReadOnlySpan<Component> components)
     {
-        if (components.Count == 0) return;
+        if (components.Length == 0) return;
         var copy = Rent(ref t_componentLists);
         try
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Serialization;
 
 namespace Platform.UI;
 
@@ -10,6 +12,12 @@ namespace Platform.UI;
 /// font and the tags stripped (a sprite shows as its name). Nothing is drawn without a main camera, nor for a point
 /// behind the camera or off the screen.
 /// </summary>
+/// <remarks>
+/// With <see cref="canvasLabel"/> set the label is rich text instead: that rect, on an overlay canvas (whose world
+/// units are window pixels), carries a <see cref="TextLabel"/> the canvas draws with its sprites and styles. Each
+/// frame the rect is placed over this object's projected point, and its object is deactivated while the point is
+/// behind the camera or off the screen; the plain drawing is skipped. An inactive world object costs nothing.
+/// </remarks>
 public sealed class WorldLabel : Renderer
 {
     /// <summary>
@@ -19,6 +27,9 @@ public sealed class WorldLabel : Renderer
     public const int DefaultSortingOrder = SceneBackground.DefaultSortingOrder - 1000;
 
     static readonly char[] s_newline = ['\n'];
+
+    /// <summary>A rect on an overlay canvas to place over this object's point; none draws the plain label.</summary>
+    [Serialized] RectTransform? _canvasLabel = null;
 
     TextLabel? _label;
     Camera? _camera;
@@ -48,6 +59,38 @@ public sealed class WorldLabel : Renderer
 
     TextLabel? label => _label.IsAlive() ? _label : _label = GetComponent<TextLabel>();
 
+    public RectTransform? canvasLabel
+    {
+        get => _canvasLabel;
+        set => _canvasLabel = value;
+    }
+
+    /// <summary>Where the canvas label stands (window pixels from the bottom-left); none while hidden or without one.</summary>
+    public Vector2? canvasPoint => _canvasLabel is { } rect && rect.sceneObject.IsAlive() && rect.sceneObject.activeSelf ? new Vector2(rect.position.X, rect.position.Y) : null;
+
+    protected override void LateUpdate()
+    {
+        if (_canvasLabel is not { } rect || !rect.sceneObject.IsAlive()) return;
+        var shown = rect.sceneObject;
+        var point = mainCamera is { } camera ? camera.WorldToScreenPoint(transform.position) : default;
+        bool visible = mainCamera is not null && point.Z > 0f && OnScreen(point);
+        if (visible != shown.activeSelf) shown.SetActive(visible);
+        if (!visible) return;
+        // Anchored to the canvas's lower-left corner, where the pixels are counted from, so a resized window
+        // leaves it where it was placed.
+        if (rect.anchorMin != Vector2.Zero) rect.anchorMin = Vector2.Zero;
+        if (rect.anchorMax != Vector2.Zero) rect.anchorMax = Vector2.Zero;
+        var at = new Vector3(point.X, point.Y, 0f);
+        // Only a real move touches the rect, so a still camera leaves the canvas's layout alone.
+        if (rect.position != at) rect.position = at;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_canvasLabel?.sceneObject is { } shown && shown.IsAlive() && shown.activeSelf) shown.SetActive(false);
+    }
+
     // The camera search walks every scene, so the last main camera is kept while it still is one.
     Camera? mainCamera
     {
@@ -61,6 +104,7 @@ public sealed class WorldLabel : Renderer
     public override void Draw(IDrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        if (_canvasLabel is not null) return;
         if (label is not { enabled: true } shown || mainCamera is not { } camera) return;
         var point = camera.WorldToScreenPoint(transform.position);
         if (!(point.Z > 0f) || !OnScreen(point)) return;

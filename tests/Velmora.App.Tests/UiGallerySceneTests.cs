@@ -110,4 +110,21 @@ public sealed class UiGallerySceneTests : IDisposable
         Assert.False(Assert.Single(SceneManager.FindObjectsOfType<Tooltip>(includeInactive: true)).GetComponent<Panel>()!.isShown);
         Assert.Empty(_game.problems);
     }
+
+    [Fact]
+    public void TheRecycledListHasViewsOnlyForTheRowsInSightAndTheCarouselAndSwitcherOnePageEach()
+    {
+        var layout = gallery.Find("RecycledList")!.GetComponent<RecyclerLayout>()!;
+        var views = gallery.Find("RecycledList/Content")!.children;
+
+        Assert.Equal(10_000, layout.GetDataCount());
+        Assert.InRange(views.Count, 1, 10);
+        Assert.Contains(views, v => v.GetComponentInChildren<TextLabel>()!.text.Contains("Row 1 ", StringComparison.Ordinal));
+        Assert.Single(gallery.Find("Carousel/Pages")!.children, page => page.activeSelf);
+        var switcher = gallery.Find("Switcher/Views")!.GetComponent<ViewSwitcher>()!;
+        switcher.SetCurrentView(2);
+        Assert.True(_host.RunUntil(() => gallery.Find("Switcher/Views")!.children.Count(v => v.activeSelf) == 1, maxFrames: 30));
+        Assert.Equal(2, switcher.currentViewIndex);
+        Assert.Empty(_game.problems);
+    }
 }

@@ -121,7 +121,23 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
 
     public bool isSupplyOptimal => transportRate >= productionRate;
 
-    int IBalanceProvider.id => tile?.id ?? -1;
+    // The tile's id, kept from the last time the tile could be read: a destroyed building's view is gone, and its
+    // last report must leave under the id it was made under. A building without a tile reports its negated instance
+    // id, which no tile id (0 and above) can meet.
+    int IBalanceProvider.id
+    {
+        get
+        {
+            if (tile is { } own) _balanceId = own.id;
+            return _balanceId ?? -instanceId;
+        }
+    }
+
+    int? _balanceId;
+    bool _destroyed;
+
+    /// <summary>Gone from the city: demolished or destroyed; it supplies and demands nothing.</summary>
+    bool isGone => isDemolished || _destroyed;
 
     bool IBalanceProvider.isActive => isActive;
 
@@ -481,11 +497,17 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     {
         RaiseStateChanged();
         RaisePotentialChanged();
+        // Its last rates leave the city's totals.
+        DispatchBalanceChanged();
     }
 
     protected override void OnMapObjectDestroy()
     {
         base.OnMapObjectDestroy();
+        bool wasGone = isGone;
+        _destroyed = true;
+        // A demolished building has already reported for the last time.
+        if (!wasGone) DispatchBalanceChanged();
         _producer?.Destroy();
         if (_bankRegistered && bank.IsAlive() && _onBankAmountChanged is not null) bank.UnregisterFromChanges(_onBankAmountChanged);
         _bankRegistered = false;
@@ -508,13 +530,13 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     /// <summary>What the building can get to the warehouse per minute: the slower of making and carrying.</summary>
     public currency GetSupplyRate()
     {
-        if (resource is not { } produced) return default;
+        if (isGone || resource is not { } produced) return default;
         return produced.GetCurrency(Math.Min(transportRate, productionRate));
     }
 
     public IEnumerable<currency> GetDemandRate()
     {
-        if (!isActive || _producer is not { isWorking: true }) return [];
+        if (isGone || !isActive || _producer is not { isWorking: true }) return [];
         return config.GetDemandRate(transportRate);
     }
 

@@ -17,7 +17,7 @@ namespace Platform.UI;
 /// A drag that starts on a button inside scrolls the view and cancels the button's click (the pointer module
 /// gives the drag to the nearest drag handler up from the pressed object). Any movement of the content or
 /// change of either rect raises <see cref="onValueChanged"/> with the <see cref="normalizedPosition"/>, in the
-/// frame's late update.
+/// frame's late update, whoever moved it (a drag, the wheel, a glide or code), or at once through <see cref="ReportMove"/>.
 /// </para>
 /// </summary>
 public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
@@ -215,14 +215,25 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
             var moved = (content!.anchoredPosition - _previous.position) / dt;
             velocity = Vector2.Lerp(velocity, moved, Math.Min(1f, dt * 10f));
         }
-        bounds = Measure();
-        if (!_hasPrevious || bounds != _previous)
-        {
-            bool first = !_hasPrevious;
-            _previous = bounds;
-            _hasPrevious = true;
-            if (!first) onValueChanged.Invoke(NormalizedOf(bounds));
-        }
+        Report(Measure());
+    }
+
+    /// <summary>
+    /// Raises <see cref="onValueChanged"/> now when the content or either rect moved since the last report, as the
+    /// late update would: for code that moves the content and wants its listeners to follow within the call.
+    /// </summary>
+    public void ReportMove()
+    {
+        if (isActive) Report(Measure());
+    }
+
+    void Report(in Bounds bounds)
+    {
+        if (_hasPrevious && bounds == _previous) return;
+        bool first = !_hasPrevious;
+        _previous = bounds;
+        _hasPrevious = true;
+        if (!first) onValueChanged.Invoke(NormalizedOf(bounds));
     }
 
     /// <summary>A critically damped spring towards the target, stable at any frame time.</summary>

@@ -144,6 +144,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.Empty(disabled.calls);
     }
 
+    [Fact]
+    public void TheQuitReachesComponentsByExecutionClassThenSceneOrder()
+    {
+        var heard = new List<string>();
+        // The late saver comes first in the scene, as the Core scene's saver does.
+        var saver = new SceneObject("Saver").AddComponent<QuitRecorder>();
+        var early = new SceneObject("Early").AddComponent<EarlyQuitRecorder>();
+        var plain = new SceneObject("Plain").AddComponent<QuitRecorder>();
+        foreach (var recorder in new QuitRecorder[] { saver, early, plain }) recorder.heard = heard;
+
+        Application.Quit();
+        Application.BeginQuit();
+
+        Assert.Equal(["Early", "Saver", "Plain"], heard);
+    }
+
+    class QuitRecorder : Component
+    {
+        public List<string> heard = [];
+        protected override void OnApplicationQuit() => heard.Add(name);
+    }
+
+    [ExecutionOrder(-10)]
+    sealed class EarlyQuitRecorder : QuitRecorder;
+
     sealed class AppListener : Component
     {
         public readonly List<string> calls = [];

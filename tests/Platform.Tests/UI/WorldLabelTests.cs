@@ -106,4 +106,47 @@ public sealed class WorldLabelTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(11, _screen.drawCount);
     }
+
+    /// <summary>A world point at the origin whose rich-text label is a rect on an overlay canvas.</summary>
+    static (WorldLabel world, SceneObject shown) CanvasLabel()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.MakeRectTransform();
+        canvas.AddComponent<Canvas>();
+        var shown = new SceneObject("Marker");
+        shown.SetParent(canvas);
+        var rect = shown.MakeRectTransform();
+        shown.AddComponent<TextLabel>().text = "<sprite name=Wood><indent=1.5em><sprite name=balance_negative><br>";
+        var point = new SceneObject("Point");
+        var world = point.AddComponent<WorldLabel>();
+        world.canvasLabel = rect;
+        return (world, shown);
+    }
+
+    [Fact]
+    public void ACanvasLabelFollowsItsProjectedPointAndHidesOffTheScreen()
+    {
+        var (world, shown) = CanvasLabel();
+
+        // The first draw sizes the canvas to the window, which moves its children once; the next frame places again.
+        _game.RunFrames(2);
+        // The origin projects to the middle of the 540 x 960 window, counted from the bottom-left.
+        Assert.Equal(new Vector2(270f, 480f), world.canvasPoint);
+        _game.loop.renderers.Draw(_screen);
+        Assert.Empty(_screen.calls);
+
+        world.transform.position = new Vector3(50f, 0f, 0f);
+        _game.RunFrame();
+        Assert.False(shown.activeSelf);
+        Assert.Null(world.canvasPoint);
+
+        world.transform.position = new Vector3(0f, 1f, 0f);
+        _game.RunFrame();
+        Assert.True(shown.activeSelf);
+        Assert.Equal(270f, world.canvasPoint!.Value.X);
+        Assert.True(world.canvasPoint.Value.Y > 480f);
+
+        world.sceneObject.SetActive(false);
+        Assert.False(shown.activeSelf);
+    }
 }
