@@ -61,6 +61,10 @@ public sealed class CoreSceneAudioTests
         var tile = SceneManager.FindObjectsOfType<Velmora.World.TileView>().First(view => view.tileData is not null).tileData!;
         run.game.host.loop.assets.Get<Velmora.World.TileEvent>("TileClicked").Invoke(tile);
         Assert.Equal(1, run.Plays("ClickClip"));
+        run.game.host.RunFrames(2);
+        var coins = run.game.host.loop.assets.Get<Kestrune.Common.Economy.CurrencyType>("Coins");
+        run.game.host.loop.assets.Get<Kestrune.UI.CurrencyCollectEvent>("CurrencyCollect").Invoke(new Kestrune.Common.Economy.currency(5, coins), System.Numerics.Vector3.Zero);
+        Assert.Equal(1, run.Plays("CollectClip"));
         Assert.All(run.game.problems, problem => Assert.Contains("Remote configuration unavailable", problem, StringComparison.Ordinal));
     }
 
