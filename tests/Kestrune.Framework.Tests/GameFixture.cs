@@ -26,6 +26,7 @@ internal sealed class GameFixture : IDisposable
             dataDirectory = Path.Combine(_folder, "data"),
             contentDirectory = contentDirectory,
             wallClock = clock,
+            reachability = reachability,
             logToConsole = false,
         }, frameTime);
     }
@@ -35,6 +36,9 @@ internal sealed class GameFixture : IDisposable
     public GameLoop loop => host.loop;
 
     public ManualWallClock clock { get; } = new();
+
+    /// <summary>What <c>Application.internetReachability</c> answers; a local network until a test sets it.</summary>
+    public ManualReachability reachability { get; } = new();
 
     public string contentDirectory { get; }
 
