@@ -87,6 +87,9 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
     /// <summary>Draws and reads back the cameras' off-screen targets; the window replaces the recording default.</summary>
     public IOffscreenBackend offscreen { get; set; } = new RecordingOffscreenBackend();
 
+    /// <summary>Writes the next drawn frame to the given PNG path; set by the window, null headless.</summary>
+    public Action<string>? screenCapture { get; set; }
+
     /// <summary>Reads the input devices at the start of a frame (set by the host).</summary>
     public Action? pollInput { get; set; }
 
