@@ -30,6 +30,8 @@ public static class AsyncFile
 
     public static bool Exists(string path) => File.Exists(path);
 
+    public static bool FolderExists(string path) => Directory.Exists(path);
+
     /// <summary>Creates the folder and any missing parents; one that exists already is fine.</summary>
     public static void CreateFolder(string path) => Directory.CreateDirectory(path);
 

@@ -173,20 +173,32 @@ public partial class StoreScreenshotTool : Component
     string? FindBadName()
     {
         if (sceneName is var scene && !TemplateLibrary.IsValidName(scene)) return $"the scene name \"{scene}\" is not a plain file-name part";
+        return Problems().FirstOrDefault();
+    }
+
+    /// <summary>What is wrong with the configured sizes, locales and variant names, each naming the culprit.</summary>
+    public IEnumerable<string> Problems()
+    {
         foreach (var screen in _screens)
         {
-            if (screen is null) return "a screen size is missing";
-            if (!TemplateLibrary.IsValidName(screen.label)) return $"the screen label \"{screen.label}\" is not a plain file-name part";
+            if (screen is null)
+            {
+                yield return "a screen size is missing";
+                continue;
+            }
+            if (!TemplateLibrary.IsValidName(screen.label)) yield return $"the screen label \"{screen.label}\" is not a plain file-name part";
             if (screen.dimensions.Length != 2 || screen.width <= 0 || screen.height <= 0 || screen.width > RenderTexture.MaxSide || screen.height > RenderTexture.MaxSide)
-                return $"the screen {screen.label} needs a width and a height of 1 to {RenderTexture.MaxSide}";
+                yield return $"the screen {screen.label} needs a width and a height of 1 to {RenderTexture.MaxSide}";
         }
         foreach (var locale in _locales)
-            if (locale is null || (locale.Length > 0 && !TemplateLibrary.IsValidName(locale))) return $"the locale \"{locale}\" is not a plain file-name part";
+            if (locale is null || (locale.Length > 0 && !TemplateLibrary.IsValidName(locale))) yield return $"the locale \"{locale}\" is not a plain file-name part";
         foreach (var group in _variantGroups)
         foreach (var variant in group?.Variants ?? [])
-            if (variant is not null && !TemplateLibrary.IsValidName(variant.name)) return $"the variant name \"{variant.name}\" is not a plain file-name part";
-        return null;
+            if (variant is not null && !TemplateLibrary.IsValidName(variant.name)) yield return $"the variant name \"{variant.name}\" is not a plain file-name part";
     }
+
+    /// <summary>The locale codes the run goes through.</summary>
+    public IReadOnlyList<string> locales => _locales;
 
     void Refuse(string reason)
     {
