@@ -70,6 +70,18 @@ internal sealed class GameFixture : IDisposable
         return task;
     }
 
+    /// <summary>
+    /// Runs frames until the predicate holds, for work that waits on files written off the main thread: frames
+    /// outrun the disk, so the bound is seconds, not a frame count.
+    /// </summary>
+    public bool RunUntilWritten(Func<bool> predicate, double timeoutSeconds = 30) =>
+        SpinWait.SpinUntil(() =>
+        {
+            if (predicate()) return true;
+            host.RunFrame();
+            return predicate();
+        }, TimeSpan.FromSeconds(timeoutSeconds));
+
     /// <summary>Writes a content file (path relative to the content folder).</summary>
     public void WriteContent(string relativePath, string json)
     {

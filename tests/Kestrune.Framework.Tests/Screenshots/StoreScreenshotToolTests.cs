@@ -89,7 +89,7 @@ public sealed class StoreScreenshotToolTests : IDisposable
         return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
     }
 
-    void RunToEnd(StoreScreenshotTool tool) => Assert.True(_game.RunUntil(() => !tool.isGenerating, 20_000), "the run did not end");
+    void RunToEnd(StoreScreenshotTool tool) => Assert.True(_game.RunUntilWritten(() => !tool.isGenerating), "the run did not end");
 
     [Fact]
     public void EveryLocaleSizeAndCombinationIsOneFileWithExactlyItsVariantsDrawn()
@@ -128,9 +128,11 @@ public sealed class StoreScreenshotToolTests : IDisposable
         var tool = Tool(["en"], [Screen("Phone", 16, 16), Screen("Tablet", 16, 16)], [Group("Day", "Night")]);
         float before = _particles.time;
         tool.Generate(_target);
-        Assert.True(_game.RunUntil(() => _captures.Count == 1, 20_000));
+        Assert.True(_game.RunUntilWritten(() => _captures.Count == 1));
         tool.StopGenerating();
-        _game.RunFrames(200);
+        // The size being written finishes its files; nothing comes after them.
+        Assert.True(_game.RunUntilWritten(() => _captures.Count == 2));
+        _game.RunFrames(100);
 
         Assert.False(tool.isGenerating);
         Assert.Equal(["Day", "Night"], _captures.Select(c => c.active.Single()));
