@@ -18,10 +18,14 @@ public sealed record CommandLine
           --data-dir DIR      Keep saves, preferences and the log under DIR (a folder, made if missing).
           --content DIR       Read the content from DIR (default: the content folder next to the executable).
           --screenshot FILE   Write the last frame to FILE as PNG (window only).
+          --store-screenshots DIR
+                              Once started, write the game scene's store screenshots under DIR, then
+                              quit (window only).
           --help              Show this help.
 
         Exit codes: 0 a normal end; 1 the game could not start (project file, data folder, window, or a
-        scene or map that failed to load) or the screenshot was not written; 2 a wrong command line.
+        scene or map that failed to load), the screenshot was not written, or a store screenshot was
+        not written (or no screenshot tool is loaded); 2 a wrong command line.
 
         """;
 
@@ -36,6 +40,8 @@ public sealed record CommandLine
     public string? contentDirectory { get; init; }
 
     public string? screenshot { get; init; }
+
+    public string? storeScreenshots { get; init; }
 
     public bool help { get; init; }
 
@@ -58,12 +64,15 @@ public sealed record CommandLine
                 "--data-dir" => result with { dataDirectory = Value(args, ref i) },
                 "--content" => result with { contentDirectory = Value(args, ref i) },
                 "--screenshot" => result with { screenshot = Value(args, ref i) },
+                "--store-screenshots" => result with { storeScreenshots = Value(args, ref i) },
                 _ when arg.StartsWith('-') => throw new UsageException($"Unknown option {arg}."),
                 _ => throw new UsageException($"Unexpected argument \"{arg}\"."),
             };
         }
         if (result.headless && result.screenshot is not null)
             throw new UsageException("--screenshot needs the window, so it can't be used with --headless.");
+        if (result.headless && result.storeScreenshots is not null)
+            throw new UsageException("--store-screenshots needs the window's pixels, so it can't be used with --headless.");
         return result;
     }
 

@@ -135,11 +135,23 @@ internal static class Launcher
         }
         using (host)
         {
+            // Attached with the first scene, so it lives in a scene of the game's own and outlives the loading scene.
+            StoreScreenshotRun? storeScreenshots = null;
+            void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+            {
+                if (commandLine.storeScreenshots is { } folder && storeScreenshots is null) storeScreenshots = StoreScreenshotRun.Attach(folder);
+            }
+            SceneManager.sceneLoaded += OnSceneLoaded;
             if (!Boot(host.loop, sceneName, output, error)) return ExitCodes.Failure;
             host.Run(commandLine.frames);
             // The window showed the reason until it was closed (or its frames ran out).
             if (Application.startupFailure is not null) return ExitCodes.Failure;
             output.WriteLine($"Ran {host.framesRun} frames");
+            if (storeScreenshots is not null && storeScreenshots.exitCode != ExitCodes.Success)
+            {
+                error.WriteLine($"The store screenshots under {commandLine.storeScreenshots} were not all written.");
+                return storeScreenshots.exitCode;
+            }
             if (commandLine.screenshot is { } path && !host.screenshotWritten)
             {
                 error.WriteLine($"The screenshot {path} was not written.");

@@ -12,6 +12,7 @@ public static class Application
     static readonly List<Task> s_quitDelays = new();
     static IApplicationBroadcaster? s_broadcaster;
     static IUrlLauncher s_launcher = new DesktopUrlLauncher();
+    static IReachabilitySource s_reachability = NetworkInterfaceReachability.instance;
     static bool s_quitBegun;
     // Set from signal handlers on another thread, read by the host each frame.
     static volatile bool s_quitRequested;
@@ -22,6 +23,9 @@ public static class Application
     public static int targetFrameRate { get; set; } = -1;
 
     public static bool isFocused { get; private set; } = true;
+
+    /// <summary>How the internet can be reached now, from the loop's <see cref="PlatformOptions.reachability"/>.</summary>
+    public static NetworkReachability internetReachability => s_reachability.reachability;
 
     public static bool isPaused { get; private set; }
 
@@ -173,6 +177,7 @@ public static class Application
         ArgumentNullException.ThrowIfNull(options);
         s_broadcaster = broadcaster;
         s_launcher = options.urlLauncher ?? new DesktopUrlLauncher();
+        s_reachability = options.reachability ?? NetworkInterfaceReachability.instance;
         targetFrameRate = -1;
         isPaused = false;
         isFocused = true;

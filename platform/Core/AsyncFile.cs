@@ -30,6 +30,11 @@ public static class AsyncFile
 
     public static bool Exists(string path) => File.Exists(path);
 
+    public static bool FolderExists(string path) => Directory.Exists(path);
+
+    /// <summary>Creates the folder and any missing parents; one that exists already is fine.</summary>
+    public static void CreateFolder(string path) => Directory.CreateDirectory(path);
+
     /// <summary>True when a file or a folder already has this name, so nothing new can be moved there.</summary>
     public static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
 

@@ -84,6 +84,12 @@ public sealed class GameLoop : IDisposable, IApplicationBroadcaster
     /// <summary>The 3D world's cameras, light and mesh renderers; a host renders it through its backend.</summary>
     public WorldRenderer world { get; } = new();
 
+    /// <summary>Draws and reads back the cameras' off-screen targets; the window replaces the recording default.</summary>
+    public IOffscreenBackend offscreen { get; set; } = new RecordingOffscreenBackend();
+
+    /// <summary>Writes the next drawn frame to the given PNG path; set by the window, null headless.</summary>
+    public Action<string>? screenCapture { get; set; }
+
     /// <summary>Reads the input devices at the start of a frame (set by the host).</summary>
     public Action? pollInput { get; set; }
 

@@ -20,6 +20,9 @@ public sealed record PlatformOptions
     /// <summary>The local date and time that wall-clock deadlines use; tests pass a manual one.</summary>
     public IWallClock wallClock { get; init; } = SystemWallClock.instance;
 
+    /// <summary>Tells how the internet can be reached; tests pass a manual one.</summary>
+    public IReachabilitySource reachability { get; init; } = NetworkInterfaceReachability.instance;
+
     /// <summary>Also write log lines to the console.</summary>
     public bool logToConsole { get; init; } = true;
 }

@@ -36,7 +36,9 @@ public sealed class HeadlessHost : IDisposable
         // as they would in a window.
         loop.render = () =>
         {
-            loop.world.Render(renderBackend, loop.screen.width, loop.screen.height);
+            // The 3D pass sees the render scale; the UI stays at the screen's size.
+            loop.world.Render(renderBackend, RenderPipeline.Scaled(loop.screen.width), RenderPipeline.Scaled(loop.screen.height));
+            loop.offscreen.DrawTargets(loop.world);
             CanvasDrawList.current.Draw(uiBackend, loop.screen.width, loop.screen.height);
         };
     }

@@ -34,6 +34,21 @@ public sealed class Camera : Component
     /// <summary>Whether the view is cleared to <see cref="backgroundColor"/> before drawing.</summary>
     public bool clearBackground = true;
 
+    /// <summary>Whether post-processing is drawn over this camera's view; kept for the quality settings, nothing draws it yet.</summary>
+    public bool renderPostProcessing = true;
+
+    /// <summary>Whether this camera's view draws shadows; kept for the quality settings, nothing draws them yet.</summary>
+    public bool renderShadows = true;
+
+    /// <summary>Cameras drawn over this one into the same surface; an off-screen target set here is set on them too.</summary>
+    public List<Camera> cameraStack = [];
+
+    /// <summary>
+    /// The off-screen surface this camera draws into instead of the screen, or null for the screen. The host draws
+    /// it each frame after the screen's views; read it back with <see cref="Texture.ReadPixels"/>.
+    /// </summary>
+    public RenderTexture? targetTexture { get; set; }
+
     internal long worldSequence;
     internal bool inWorld;
 

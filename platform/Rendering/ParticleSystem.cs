@@ -32,11 +32,43 @@ public sealed class ParticleSystem : Component
         if (!loop && _time >= duration) isPlaying = false;
     }
 
-    public void Play()
+    /// <summary>Whether it is held by <see cref="Pause"/>: time stands still until <see cref="Play"/> resumes it.</summary>
+    public bool isPaused { get; private set; }
+
+    /// <summary>Starts the effect, or resumes it from where <see cref="Pause"/> held it; the same for the systems below it.</summary>
+    public void Play(bool withChildren = true)
     {
-        _time = 0f;
+        foreach (var system in Affected(withChildren)) system.PlayOne();
+    }
+
+    /// <summary>Holds the effect where it is (and those below it); <see cref="Play"/> resumes.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        foreach (var system in Affected(withChildren)) system.PauseOne();
+    }
+
+    public void Stop(bool withChildren = true)
+    {
+        foreach (var system in Affected(withChildren))
+        {
+            system.isPlaying = false;
+            system.isPaused = false;
+        }
+    }
+
+    IEnumerable<ParticleSystem> Affected(bool withChildren) => withChildren ? GetComponentsInChildren<ParticleSystem>(true) : [this];
+
+    void PlayOne()
+    {
+        if (!isPaused) _time = 0f;
+        isPaused = false;
         isPlaying = true;
     }
 
-    public void Stop() => isPlaying = false;
+    void PauseOne()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        isPaused = true;
+    }
 }

@@ -52,6 +52,32 @@ public class Texture : DataAsset
 
     public static int BytesPerPixel(TextureFormat format) => format == TextureFormat.R8 ? 1 : 4;
 
+    /// <summary>
+    /// Reads back what <paramref name="source"/> last had drawn into it, through the running host, into this
+    /// texture's pixels (RGBA32, top row first; resized to the source when it differs), then applies them.
+    /// </summary>
+    public void ReadPixels(RenderTexture source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source.isReleased) throw new InvalidOperationException("Can't read back a released render texture.");
+        Platform.Core.GameLoop.Require().offscreen.ReadPixels(source, this);
+        Apply();
+    }
+
+    /// <summary>For a host's read-back: RGBA32 pixels of the given size to fill, reusing the current ones when they fit.</summary>
+    public Span<byte> PrepareReadBack(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
+        if (pixels is null || format != TextureFormat.RGBA32 || this.width != width || this.height != height)
+        {
+            this.width = width;
+            this.height = height;
+            format = TextureFormat.RGBA32;
+            pixels = new byte[width * height * 4];
+        }
+        return pixels;
+    }
+
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => version++;
 }

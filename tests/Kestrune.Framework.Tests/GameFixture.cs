@@ -26,6 +26,7 @@ internal sealed class GameFixture : IDisposable
             dataDirectory = Path.Combine(_folder, "data"),
             contentDirectory = contentDirectory,
             wallClock = clock,
+            reachability = reachability,
             logToConsole = false,
         }, frameTime);
     }
@@ -35,6 +36,9 @@ internal sealed class GameFixture : IDisposable
     public GameLoop loop => host.loop;
 
     public ManualWallClock clock { get; } = new();
+
+    /// <summary>What <c>Application.internetReachability</c> answers; a local network until a test sets it.</summary>
+    public ManualReachability reachability { get; } = new();
 
     public string contentDirectory { get; }
 
@@ -65,6 +69,18 @@ internal sealed class GameFixture : IDisposable
         Assert.True(done, $"the task did not end within {timeoutSeconds} s");
         return task;
     }
+
+    /// <summary>
+    /// Runs frames until the predicate holds, for work that waits on files written off the main thread: frames
+    /// outrun the disk, so the bound is seconds, not a frame count.
+    /// </summary>
+    public bool RunUntilWritten(Func<bool> predicate, double timeoutSeconds = 30) =>
+        SpinWait.SpinUntil(() =>
+        {
+            if (predicate()) return true;
+            host.RunFrame();
+            return predicate();
+        }, TimeSpan.FromSeconds(timeoutSeconds));
 
     /// <summary>Writes a content file (path relative to the content folder).</summary>
     public void WriteContent(string relativePath, string json)

@@ -8,6 +8,7 @@ public sealed class CommandLineTests
         { ["--headless", "--frames", "120"], new CommandLine { headless = true, frames = 120 } },
         { ["--scene", "City", "--data-dir", "/tmp/a b", "--content", "c"], new CommandLine { scene = "City", dataDirectory = "/tmp/a b", contentDirectory = "c" } },
         { ["--frames", "1", "--screenshot", "out.png"], new CommandLine { frames = 1, screenshot = "out.png" } },
+        { ["--store-screenshots", "shots"], new CommandLine { storeScreenshots = "shots" } },
         { ["--help"], new CommandLine { help = true } },
         { ["-h", "--headless"], new CommandLine { help = true, headless = true } },
     };
@@ -33,6 +34,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value.")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given more than once.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window, so it can't be used with --headless.")]
+    [InlineData(new[] { "--store-screenshots" }, "--store-screenshots needs a value.")]
+    [InlineData(new[] { "--store-screenshots", "--headless" }, "--store-screenshots needs a value.")]
+    [InlineData(new[] { "--headless", "--store-screenshots", "d" }, "--store-screenshots needs the window's pixels, so it can't be used with --headless.")]
     public void RefusesBadLinesSayingWhatIsWrong(string[] args, string message)
     {
         var error = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
@@ -43,6 +47,8 @@ public sealed class CommandLineTests
     [InlineData("--fast")]
     [InlineData("--frames", "0")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--store-screenshots", "d", "--headless")]
+    [InlineData("--store-screenshots")]
     public void ABadLineExitsWithTwoAndPrintsTheErrorAndUsageToStandardError(params string[] args)
     {
         var output = new StringWriter();

@@ -27,6 +27,10 @@ public sealed class WindowHost : IDisposable
     int _appliedFrameRate;
     bool _captureThisFrame;
     Image? _lastFrame;
+    // Screenshots asked for by the game, written from the next drawn frame.
+    readonly List<string> _captureRequests = [];
+    // The 3D pass's surface while the render scale is below 1, and its size.
+    RenderTexture2D? _scaledWorld;
     bool _windowOpen;
     bool _disposed;
 
@@ -56,6 +60,8 @@ public sealed class WindowHost : IDisposable
         // Without a sound device the game still runs, silent, after one warning.
         _audio = AudioDevice.Open(RaylibAudioBackend.Open);
         AudioOutput.current.Use(_audio);
+        loop.offscreen = new RaylibOffscreenBackend(_backend);
+        loop.screenCapture = _captureRequests.Add;
         _input = new RaylibInput();
         loop.pollInput = _input.Poll;
     }
@@ -139,15 +145,20 @@ public sealed class WindowHost : IDisposable
             else
             {
                 RenderWorld();
+                RenderTargets();
                 loop.renderers.Draw(_context);
                 CanvasDrawList.current.Draw(_uiBackend, loop.screen.width, loop.screen.height);
             }
-            if (_captureThisFrame)
+            if (_captureThisFrame || _captureRequests.Count > 0)
             {
                 // Read back before EndDrawing swaps the buffers. The world is drawn straight through OpenGL, but
                 // shapes and text are batched, so flush them first.
                 Rlgl.DrawRenderBatchActive();
-                KeepFrame(Raylib.LoadImageFromScreen());
+                var frame = Raylib.LoadImageFromScreen();
+                foreach (var path in _captureRequests) WriteImage(frame, path);
+                _captureRequests.Clear();
+                if (_captureThisFrame) KeepFrame(frame);
+                else Raylib.UnloadImage(frame);
             }
         }
         finally
@@ -156,12 +167,17 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    // A failing world is logged and the 2D still draws over whatever it got to, so the menus stay usable.
+    // A failing world is logged and the 2D still draws over whatever it got to, so the menus stay usable. Below a
+    // render scale of 1 the world is drawn into a smaller texture that is then stretched over the window.
     void RenderWorld()
     {
+        int width = RenderPipeline.Scaled(loop.screen.width);
+        int height = RenderPipeline.Scaled(loop.screen.height);
+        bool scaled = width != loop.screen.width || height != loop.screen.height;
+        if (scaled) BeginScaledWorld(width, height);
         try
         {
-            loop.world.Render(_backend, loop.screen.width, loop.screen.height);
+            loop.world.Render(_backend, width, height);
         }
         catch (Exception e)
         {
@@ -170,7 +186,44 @@ public sealed class WindowHost : IDisposable
         finally
         {
             // The world's depth test and flipped culling must not reach the 2D pass, even after a failure.
-            _backend.EndFrame();
+            if (_backend.inFrame) _backend.EndFrame();
+            if (scaled) EndScaledWorld();
+        }
+    }
+
+    void BeginScaledWorld(int width, int height)
+    {
+        if (_scaledWorld is { } current && (current.Texture.Width != width || current.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(current);
+            _scaledWorld = null;
+        }
+        _scaledWorld ??= Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_scaledWorld.Value.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(_scaledWorld.Value);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    void EndScaledWorld()
+    {
+        Raylib.EndTextureMode();
+        var texture = _scaledWorld!.Value.Texture;
+        // Render textures are stored bottom row first: a negative source height draws them the right way up.
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var destination = new Rectangle(0, 0, loop.screen.width, loop.screen.height);
+        Raylib.DrawTexturePro(texture, source, destination, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    // Cameras drawing off-screen (a store screenshot) draw after the screen's views; a failure is logged.
+    void RenderTargets()
+    {
+        try
+        {
+            loop.offscreen.DrawTargets(loop.world);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 
@@ -188,6 +241,11 @@ public sealed class WindowHost : IDisposable
             Log.Error($"No frame was drawn, so no screenshot was written to {path}.");
             return;
         }
+        screenshotWritten = WriteImage(frame, path);
+    }
+
+    static bool WriteImage(Image frame, string path)
+    {
         var target = Path.GetFullPath(path);
         // Raylib picks the format by extension, so it writes a .png beside the target that is then moved into place.
         var temporary = target + ".tmp.png";
@@ -197,15 +255,16 @@ public sealed class WindowHost : IDisposable
             if (!Raylib.ExportImage(frame, temporary))
             {
                 Log.Error($"Could not write the screenshot {target}.");
-                return;
+                return false;
             }
             File.Move(temporary, target, overwrite: true);
-            screenshotWritten = true;
             Log.Info($"Screenshot written to {target} ({frame.Width}x{frame.Height}).");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write the screenshot {target}: {e.Message}");
+            return false;
         }
     }
 
@@ -256,6 +315,8 @@ public sealed class WindowHost : IDisposable
         {
             if (_lastFrame is { } frame) Raylib.UnloadImage(frame);
             _lastFrame = null;
+            if (_scaledWorld is { } scaled) Raylib.UnloadRenderTexture(scaled);
+            _scaledWorld = null;
             // GPU objects go while the context that owns them still exists.
             _uiBackend.Dispose();
             _backend.Dispose();

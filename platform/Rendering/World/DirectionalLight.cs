@@ -15,6 +15,9 @@ public sealed class DirectionalLight : Component
     /// <summary>The fill that reaches surfaces facing away from the light.</summary>
     public Color ambient = LightData.fallback.ambient;
 
+    /// <summary>How it casts shadows; kept for the quality settings, nothing draws shadows yet.</summary>
+    public LightShadows shadows = LightShadows.Soft;
+
     internal bool inWorld;
 
     /// <summary>The light as the shaders see it.</summary>

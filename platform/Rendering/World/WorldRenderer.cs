@@ -148,8 +148,30 @@ public sealed class WorldRenderer
         }
     }
 
-    /// <summary>Draws one frame of the world to a surface of the given size through <paramref name="backend"/>.</summary>
-    public void Render(IRenderBackend backend, int width, int height)
+    /// <summary>
+    /// Draws one frame of the world to a screen of the given size through <paramref name="backend"/>: the cameras
+    /// with no <see cref="Camera.targetTexture"/>.
+    /// </summary>
+    public void Render(IRenderBackend backend, int width, int height) => Render(backend, width, height, null);
+
+    /// <summary>Draws the cameras that target <paramref name="target"/> into it, at its surface's size.</summary>
+    public void RenderTarget(IRenderBackend backend, RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Render(backend, target.surfaceWidth, target.surfaceHeight, target);
+    }
+
+    /// <summary>Fills <paramref name="targets"/> with the distinct live targets of the enabled cameras, in drawing order.</summary>
+    public void CollectTargets(List<RenderTexture> targets)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        targets.Clear();
+        foreach (var camera in _cameras)
+            if (camera.isActiveAndEnabled && camera.targetTexture is { isReleased: false } target && !targets.Contains(target))
+                targets.Add(target);
+    }
+
+    void Render(IRenderBackend backend, int width, int height, RenderTexture? target)
     {
         ArgumentNullException.ThrowIfNull(backend);
         if (_rendering) throw new InvalidOperationException("The world is already rendering; a backend can't render it again from inside a frame.");
@@ -168,7 +190,7 @@ public sealed class WorldRenderer
             _nextViews.Clear();
             foreach (var camera in _cameras)
             {
-                if (!camera.isActiveAndEnabled) continue;
+                if (!camera.isActiveAndEnabled || !ReferenceEquals(camera.targetTexture, target)) continue;
                 var view = new RenderView(camera.worldToCameraMatrix, camera.ProjectionFor(aspect), camera.transform.position,
                     camera.backgroundColor, camera.clearBackground, lightData);
                 _nextViews.Add((camera, view, Frustum.FromMatrix(view.worldToCamera * view.projection)));
@@ -187,7 +209,8 @@ public sealed class WorldRenderer
             backend.EndFrame();
             if (views == 0) _renderStamp = 0;
             RetireIdleBatches();
-            lastFrame = new RenderStats(drawCalls, instances, culled, views);
+            // The stats are the screen's; an off-screen surface drawn after it leaves them alone.
+            if (target is null) lastFrame = new RenderStats(drawCalls, instances, culled, views);
         }
         finally
         {

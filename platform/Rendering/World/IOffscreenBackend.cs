@@ -1,0 +1,14 @@
+namespace Platform.Rendering;
+
+/// <summary>
+/// The host's off-screen surfaces: draws the world's cameras that target a <see cref="RenderTexture"/> into it, and
+/// reads one back. The window draws through Raylib; headless runs and tests record the draws.
+/// </summary>
+public interface IOffscreenBackend
+{
+    /// <summary>Draws every enabled camera that has a target into its target; called by the host after the screen's views.</summary>
+    void DrawTargets(WorldRenderer world);
+
+    /// <summary>Copies what was last drawn into <paramref name="source"/> into <paramref name="destination"/> (RGBA32, top row first).</summary>
+    void ReadPixels(RenderTexture source, Texture destination);
+}
