@@ -70,7 +70,9 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
         ArgumentNullException.ThrowIfNull(state);
         // A save without a seed came from before seeds were kept: it lives on the config's map.
         if (state.seed != 0) _restoredSeed = state.seed;
-        if (BuildFromSeed()) map.Restore(state);
+        if (!BuildFromSeed()) return;
+        map.Restore(state);
+        Log.Info($"Map restored from seed {seed}: {state.Count} saved tiles", this);
     }
 
     public void OnMapInitialized(TileData[] tiles) { }
