@@ -59,6 +59,9 @@ public class RegionView : Component, IMapListener, IAnalyticsLoggable
 
     public Map.Region? region => _region;
 
+    /// <summary>The map the view binds its region on, as content set it.</summary>
+    public Map? mapAsset => _map;
+
     public RegionConfig? regionConfig => _regionConfig;
 
     public EraDefinition? eraDependency => _regionConfig?.EraDependency;
