@@ -28,7 +28,10 @@ public class TileChangeBenchmark
     TileData[] _tiles = [];
     bool _free;
     int _spawned;
-    readonly List<double> _stepTimes = [];
+    // Kept as running totals: a list of every step would allocate inside the measured body.
+    long _steps;
+    double _stepTotal;
+    double _stepLargest;
     readonly Stopwatch _clock = new();
 
     /// <summary>Stand-in spawns made so far.</summary>
@@ -38,8 +41,8 @@ public class TileChangeBenchmark
 
     public IReadOnlyList<TileData> tiles => _tiles;
 
-    /// <summary>Each measured frame's time, in milliseconds.</summary>
-    public IReadOnlyList<double> stepTimes => _stepTimes;
+    /// <summary>Dispatch frames run so far.</summary>
+    public long steps => _steps;
 
     [GlobalSetup]
     public void Setup()
@@ -80,7 +83,10 @@ public class TileChangeBenchmark
         {
             _clock.Restart();
             host.RunFrame();
-            _stepTimes.Add(_clock.Elapsed.TotalMilliseconds);
+            double step = _clock.Elapsed.TotalMilliseconds;
+            _steps++;
+            _stepTotal += step;
+            if (step > _stepLargest) _stepLargest = step;
         }
         // The routine notices the empty queue on its next step.
         host.RunFrame();
@@ -97,9 +103,9 @@ public class TileChangeBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_stepTimes.Count > 0)
+        if (_steps > 0)
             Console.WriteLine(FormattableString.Invariant(
-                $"// {_stepTimes.Count} dispatch frames: mean {_stepTimes.Average():F4} ms, largest {_stepTimes.Max():F4} ms"));
+                $"// {_steps} dispatch frames: mean {_stepTotal / _steps:F4} ms, largest {_stepLargest:F4} ms"));
         _game?.Dispose();
         _game = null;
     }

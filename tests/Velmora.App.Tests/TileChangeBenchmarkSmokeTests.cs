@@ -18,7 +18,7 @@ public sealed class TileChangeBenchmarkSmokeTests
             Assert.Equal(TileChangeBenchmark.TileCount + 1, benchmark.spawned);
             Assert.Equal(0, benchmark.territory!.pendingTileUpdates);
             Assert.Null(benchmark.territory.WaitForTileUpdates());
-            Assert.Equal(TileChangeBenchmark.TileCount, benchmark.stepTimes.Count);
+            Assert.Equal(TileChangeBenchmark.TileCount, benchmark.steps);
             Assert.All(benchmark.tiles, tile => Assert.Equal(TileState.FREE, tile.state));
 
             benchmark.DirectTileStateWrites();
