@@ -219,6 +219,25 @@ public sealed class ExplorationTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    [Theory]
+    [InlineData(9, 1L, "exploration state 9 is not 0 to 4")]
+    [InlineData(-1, 1L, "exploration state -1 is not 0 to 4")]
+    [InlineData(2, 0L, "exploration deadline 0 is not a date")]
+    [InlineData(2, long.MaxValue, "is not a date")]
+    public void ASavedStateOrDeadlineOutOfRangeIsLoggedAndReadAsReady(int tier, long deadline, string reason)
+    {
+        var tile = Land();
+        var site = _scene.StartExploring(tile);
+        var saved = _scene.game.Create<BuildingsState>("Saved");
+        var entry = saved.GetState(tile.id, static () => new ProductionBuildingState());
+        (entry.Tier, entry.StorageAmount) = (tier, deadline);
+
+        site.Restore(saved);
+
+        Assert.Equal(Site.Ready, site.state);
+        Assert.Contains(_errors, error => error.Contains(reason, StringComparison.Ordinal) && error.Contains($"tile {tile.id}", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ARestartWhileTheExplorerWalksResumesClearingWithoutSendingItAgain()
     {
