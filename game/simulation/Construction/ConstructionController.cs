@@ -1,4 +1,5 @@
 using Kestrune.Common;
+using Kestrune.Common.Persistence;
 using Platform.Core;
 using Platform.Scenes;
 using Platform.Serialization;
@@ -9,16 +10,35 @@ namespace Velmora.Core;
 /// <summary>
 /// Turns the territory's tile changes into what stands on the tiles: the construction site while a building goes
 /// up, the finished building's tile for the current era once it stands, nothing once it is demolished. The map view
-/// swaps the tile's view on the model event; the object event follows so listeners see the new object.
+/// swaps the tile's view on the model event; the object event follows so listeners see the new object. It saves
+/// the architects' and advisors' reservations with the map, reporting each change their controllers report.
 /// </summary>
 [RequireComponent(typeof(AutoResolver))]
-public class ConstructionController : Component
+public class ConstructionController : Component, IPersistable<MapState>
 {
     [Serialized] Map? _map = null;
     [Serialized] BuildingRegistry? _buildingRegistry = null;
     [Serialized] ConstructionPlan?[] _plans = [];
     [Serialized] TileModelEvent? _onTileModelChanged = null;
     [Serialized] TileEvent? _onTileObjectChanged = null;
+    /// <summary>Assistants for every building but wonders; may be absent.</summary>
+    [Serialized] AssistantController? _architect = null;
+    /// <summary>Assistants for wonders; may be absent.</summary>
+    [Serialized] AssistantController? _advisor = null;
+
+    // Kept once: the same delegate goes on and off the assistant controllers.
+    readonly IPersistable<AssistantState>.OnChangedCallback _onAssistantChanged;
+
+    public ConstructionController()
+    {
+        _onAssistantChanged = _ => onStateChanged?.Invoke(this);
+    }
+
+    public event IPersistable<MapState>.OnChangedCallback? onStateChanged;
+
+    public AssistantController? architect => _architect;
+
+    public AssistantController? advisor => _advisor;
 
     [Resolve] public TerritoryController? tc { get; set; }
 
@@ -33,6 +53,37 @@ public class ConstructionController : Component
     /// The era whose templates the tiles show: the eras controller's current one, else the first era.
     /// </summary>
     public Era currentEra => erasController.IsAlive() && erasController.current is { } era ? era.era : default;
+
+    protected override void OnEnable()
+    {
+        if (_architect.IsAlive()) _architect.onStateChanged += _onAssistantChanged;
+        if (_advisor.IsAlive()) _advisor.onStateChanged += _onAssistantChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_architect is not null) _architect.onStateChanged -= _onAssistantChanged;
+        if (_advisor is not null) _advisor.onStateChanged -= _onAssistantChanged;
+    }
+
+    /// <summary>The assistants of a building type: advisors for a wonder, architects for the rest.</summary>
+    public AssistantController? GetAssistant(BuildingType buildingType) =>
+        buildingType == BuildingType.Wonder ? _advisor : _architect;
+
+    /// <summary>Copies each present assistant controller's reservations into the map state.</summary>
+    public void Persist(MapState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (_architect.IsAlive()) _architect.Persist(state.architects ??= new AssistantState());
+        if (_advisor.IsAlive()) _advisor.Persist(state.advisors ??= new AssistantState());
+    }
+
+    public void Restore(MapState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (_architect.IsAlive() && state.architects is { } architects) _architect.Restore(architects);
+        if (_advisor.IsAlive() && state.advisors is { } advisors) _advisor.Restore(advisors);
+    }
 
     /// <summary>The building config of the asset name; none when the registry does not know it.</summary>
     public BuildingConfig? GetBuildingConfig(string? buildingAssetName)

@@ -77,6 +77,8 @@ public class DummyWorker : ComponentInvoker
     public void GoTo(Vector3 from, TileData tile, Action? action)
     {
         ArgumentNullException.ThrowIfNull(tile);
+        // A finish still due from the last walk would end this one early.
+        CancelInvoke(_finish);
         transform.position = from;
         _onTargetReachedAction = action;
         if (_navAgent.IsAlive()) _navAgent.MoveAgentTo(tile);
@@ -103,6 +105,7 @@ public class DummyWorker : ComponentInvoker
     /// <summary>Walks back to the town hall; without one it finishes at once.</summary>
     public void GoBack(Action? action)
     {
+        CancelInvoke(_finish);
         _onTargetReachedAction = action;
         if (territoryController?.townHallTile is not { } townHall)
         {
@@ -131,6 +134,28 @@ public class DummyWorker : ComponentInvoker
             transform.position = position;
             OnTargetReached();
         }
+    }
+
+    /// <summary>
+    /// Calls and forgets the action waiting for the arrival, now, and keeps walking: the walker is about to be sent
+    /// elsewhere, and the one it was going to must not wait for it forever.
+    /// </summary>
+    public void DeliverPendingArrival()
+    {
+        CancelInvoke(_finish);
+        var action = _onTargetReachedAction;
+        _onTargetReachedAction = null;
+        action?.Invoke();
+    }
+
+    /// <summary>Stands at the tile's pickup point and finishes the walk now: the action runs before this returns.</summary>
+    public void ArriveAt(TileData tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        CancelInvoke(_finish);
+        if (_navAgent.IsAlive()) _navAgent.Stop();
+        transform.position = tile.pickupPoint;
+        Finish();
     }
 
     // The walk's end is seen by the agent mid-frame; the action runs a frame later, so whatever it starts sees a

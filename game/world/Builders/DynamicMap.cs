@@ -37,6 +37,9 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
     /// <summary>The seed the map is generated from: the saved one after a restore, else the config's.</summary>
     public int seed => _restoredSeed ?? config.seed;
 
+    /// <summary>The map, config and generator as content set them, for content checks.</summary>
+    internal (Map? map, MapConfig? config, MapDataGenerator? generator) designed => (_map, _config, _mapGenerator);
+
     Map map => _map ?? throw new InvalidOperationException($"{name}: DynamicMap has no map set");
 
     MapConfig config => _config ?? throw new InvalidOperationException($"{name}: DynamicMap has no map config set");
@@ -70,7 +73,9 @@ public class DynamicMap : Component, IPersistable<MapState>, IMapListener
         ArgumentNullException.ThrowIfNull(state);
         // A save without a seed came from before seeds were kept: it lives on the config's map.
         if (state.seed != 0) _restoredSeed = state.seed;
-        if (BuildFromSeed()) map.Restore(state);
+        if (!BuildFromSeed()) return;
+        map.Restore(state);
+        Log.Info($"Map restored from seed {seed}: {state.Count} saved tiles", this);
     }
 
     public void OnMapInitialized(TileData[] tiles) { }

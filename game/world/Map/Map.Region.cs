@@ -8,22 +8,30 @@ public partial class Map
     /// <summary>One land mass with the water around it, and its progress.</summary>
     public class Region : IEnumerable<TileData>
     {
-        readonly HashSet<TileData> _tiles;
+        // The list keeps the order the region's search found the tiles in ("first" tiles follow it); the set answers Contains.
+        readonly List<TileData> _tiles;
+        readonly HashSet<TileData> _members;
         Stats _stats;
         TileData? _primaryTile;
         RegionConfig? _config;
 
         public Region(IEnumerable<TileData> tiles)
         {
-            _tiles = new HashSet<TileData>(tiles);
+            _members = new HashSet<TileData>();
+            _tiles = new List<TileData>();
+            foreach (var tile in tiles)
+                if (_members.Add(tile)) _tiles.Add(tile);
         }
+
+        /// <summary>The tiles in the order the region's search found them.</summary>
+        public IReadOnlyList<TileData> tiles => _tiles;
 
         public Stats stats => _stats;
         public RegionConfig? config => _config;
         public bool isUnlocked => _stats.exploredTiles > 0;
         public bool isWarehouseBuilt => _stats.warehouseBuilt;
 
-        public bool Contains(TileData tile) => _tiles.Contains(tile);
+        public bool Contains(TileData tile) => _members.Contains(tile);
 
         /// <summary>The region's town hall or outpost tile; null until one is built.</summary>
         public TileData? GetPrimaryTile() => _primaryTile;
@@ -52,7 +60,7 @@ public partial class Map
             }
         }
 
-        public HashSet<TileData>.Enumerator GetEnumerator() => _tiles.GetEnumerator();
+        public List<TileData>.Enumerator GetEnumerator() => _tiles.GetEnumerator();
 
         IEnumerator<TileData> IEnumerable<TileData>.GetEnumerator() => _tiles.GetEnumerator();
 

@@ -58,6 +58,9 @@ public partial class Map : HexGrid<TileData>, IPersistable<MapState>
         Dispatch(tiles, static (listener, all) => listener.OnMapInitialized(all));
     }
 
+    /// <summary>A new map with this one's terrain overrides and no listeners: content checks build regions on it.</summary>
+    internal Map CreateProbe() => new() { name = name, _elevationOverrides = [.. _elevationOverrides ?? []] };
+
     public override TileData CreateTile(int id, HexCoordinates coordinates, Vector3 position, int elevation, float variance)
     {
         if (_elevationOverrideMap.TryGetValue(id, out var overridden)) elevation = (int)overridden;

@@ -9,13 +9,13 @@ public static class TilePriceLevel
 {
     /// <summary>
     /// max(1, d), d the hex distance from the tile to the region's primary tile (1 without one), doubled first for
-    /// water: the level of an exploration's time, and the price level before the explored tiles.
+    /// water: the level of an exploration's time, and the price level before the explored tiles. A tile outside every
+    /// region (open sea, which play never discovers) is priced as one of a region without a primary tile.
     /// </summary>
-    public static int ByDistance(Map.Region region, TileData tile)
+    public static int ByDistance(Map.Region? region, TileData tile)
     {
-        ArgumentNullException.ThrowIfNull(region);
         ArgumentNullException.ThrowIfNull(tile);
-        int distance = region.GetPrimaryTile() is { } primary ? tile.DistanceTo(primary) : 1;
+        int distance = region?.GetPrimaryTile() is { } primary ? tile.DistanceTo(primary) : 1;
         if (tile.type == TileType.Water) distance *= 2;
         return Math.Max(1, distance);
     }
@@ -24,9 +24,9 @@ public static class TilePriceLevel
     /// The distance level plus the region's explored tiles when <paramref name="scaleWithTileCount"/>: each tile won
     /// moves the price a level up its scale, so an exponential price grows by its factor, not by one coin.
     /// </summary>
-    public static int ForPrice(Map.Region region, TileData tile, bool scaleWithTileCount)
+    public static int ForPrice(Map.Region? region, TileData tile, bool scaleWithTileCount)
     {
         int level = ByDistance(region, tile);
-        return scaleWithTileCount ? level + region.stats.exploredTiles : level;
+        return scaleWithTileCount && region is not null ? level + region.stats.exploredTiles : level;
     }
 }

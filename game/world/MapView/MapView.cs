@@ -31,6 +31,8 @@ public partial class MapView : Component, IMapListener
 
     Dictionary<int, TileView>? _tiles;
     readonly Dictionary<Vector3, SceneObject> _obstacles = new();
+    // By offset cell, so a redraw (a restored map drawn over a new one) adds only the missing ones.
+    readonly Dictionary<(int x, int z), SceneObject> _borderMountains = new();
     Bounds? _bounds;
     TileView? _townhall;
 
@@ -54,6 +56,9 @@ public partial class MapView : Component, IMapListener
 
     /// <summary>Raised with the new map bounds after each change.</summary>
     public SceneEvent<Bounds> onMapBoundsChanged => _onMapBoundsChanged;
+
+    /// <summary>The ring of mountains around the grid, by offset cell outside it.</summary>
+    public IReadOnlyDictionary<(int x, int z), SceneObject> borderMountains => _borderMountains;
 
     /// <summary>Obstacle props made so far, by node position.</summary>
     public IReadOnlyDictionary<Vector3, SceneObject> obstacles => _obstacles;
@@ -184,10 +189,11 @@ public partial class MapView : Component, IMapListener
 
     void PlaceBorderMountain(int x, int z)
     {
+        if (_borderMountains.TryGetValue((x, z), out var placed) && placed.IsAlive()) return;
         var templates = _tileTemplates.mountainTiles;
         if (templates.Length == 0) throw new InvalidOperationException($"Map view {name} has no mountain templates for its border");
         var template = templates[Math.Abs(x * z) % templates.Length];
-        PlatformObject.Instantiate(template, BorderMountainPosition(x, z), Quaternion.Identity, transform);
+        _borderMountains[(x, z)] = PlatformObject.Instantiate(template, BorderMountainPosition(x, z), Quaternion.Identity, transform);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrune.Common;
+using Kestrune.Common.Economy;
 using Platform.Core;
 using Platform.Events;
 using Platform.Routines;
@@ -10,10 +11,10 @@ using Velmora.Core;
 namespace Velmora.World;
 
 /// <summary>
-/// The one place the player's territory grows: unlocking a tile sets its state and discovers the tiles around it.
-/// Listens to the map for as long as it lives: every changed tile is queued and, from the first frame on, handed
-/// one per frame to what puts its object on it (a building or a construction), so a restored map does not spawn
-/// every building in one frame.
+/// The one place the player's territory grows: unlocking a tile sets its state and discovers the tiles around it;
+/// a discovered tile can be bought. Listens to the map for as long as it lives: every changed tile is queued and,
+/// from the first frame on, handed one per frame to what puts its object on it (a building, a construction or an
+/// exploration site), so a restored map does not spawn every building in one frame.
 /// </summary>
 [RequireComponent(typeof(AutoResolver))]
 public class TerritoryController : Component, IMapListener
@@ -22,6 +23,7 @@ public class TerritoryController : Component, IMapListener
     const string MammothMark = "Mammoth";
 
     [Serialized] Map? _map = null;
+    [Serialized] Bank? _bank = null;
 
     TileData? _townhallTile;
 
@@ -33,6 +35,7 @@ public class TerritoryController : Component, IMapListener
     // True while the routine's first step runs inside StartRoutine, before its handle is known.
     bool _startingRoutine;
     bool _warnedNoConstruction;
+    bool _warnedNoExploration;
 
     /// <summary>Raised with all tiles when the map is built.</summary>
     public SceneEvent<TileData[]> onMapInitialized = new();
@@ -41,6 +44,10 @@ public class TerritoryController : Component, IMapListener
     public SceneEvent<TileData> onTileDataChanged = new();
 
     [Resolve] public ConstructionController? constructionController { get; set; }
+
+    [Resolve] public MapExplorationController? explorationController { get; set; }
+
+    public Bank? bank => _bank;
 
     /// <summary>True from the controller's first frame on; tiles changed before wait in the queue.</summary>
     public bool isInitialized => _initialized;
@@ -93,6 +100,24 @@ public class TerritoryController : Component, IMapListener
         ArgumentNullException.ThrowIfNull(tile);
         map.SetTileState(tile, state);
         DiscoverNeighborTiles(tile);
+    }
+
+    /// <summary>
+    /// Buys a discovered tile: when the bank pays the price, the tile becomes free territory and the answer is true.
+    /// Any other tile, or a price the bank can't pay, spends nothing and changes nothing.
+    /// </summary>
+    public bool BuyTile(TileData tile, currency price)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        if (tile.state != TileState.DISCOVERED) return false;
+        if (!_bank.IsAlive())
+        {
+            Log.Warning($"{name}: TerritoryController has no bank; tile {tile.id} can't be bought", this);
+            return false;
+        }
+        if (!_bank.Spend(price)) return false;
+        UnlockTile(tile, TileState.FREE);
+        return true;
     }
 
     /// <summary>Makes the tile owned and empty: after a demolition, and around a newly founded town.</summary>
@@ -156,15 +181,19 @@ public class TerritoryController : Component, IMapListener
         {
             var tile = _updateQueue.Dequeue();
             _queued.Remove(tile);
-            Dispatch(tile);
+            DispatchTileUpdate(tile);
             yield return null;
         }
         _updateRoutine = null;
     }
 
-    /// <summary>Puts the tile's object on it by the state it has now, then tells the scene; a failure is logged and the queue goes on.</summary>
-    void Dispatch(TileData tile)
+    /// <summary>
+    /// Puts the tile's object on it by the state it has now, then tells the scene; a failure is logged and the queue
+    /// goes on. The queue calls it one tile a frame; a caller that must not wait may call it directly.
+    /// </summary>
+    public void DispatchTileUpdate(TileData tile)
     {
+        ArgumentNullException.ThrowIfNull(tile);
         try
         {
             switch (tile.state)
@@ -174,6 +203,9 @@ public class TerritoryController : Component, IMapListener
                     break;
                 case TileState.CONSTRUCTION:
                     if (Construction() is { } site) site.SpawnConstruction(tile);
+                    break;
+                case TileState.EXPLORING:
+                    if (Exploration() is { } exploration) exploration.SpawnExplorationSite(tile);
                     break;
             }
         }
@@ -191,6 +223,17 @@ public class TerritoryController : Component, IMapListener
         {
             _warnedNoConstruction = true;
             Log.Warning($"{name}: TerritoryController has no construction controller; buildings and sites are not placed", this);
+        }
+        return null;
+    }
+
+    MapExplorationController? Exploration()
+    {
+        if (explorationController.IsAlive()) return explorationController;
+        if (!_warnedNoExploration)
+        {
+            _warnedNoExploration = true;
+            Log.Warning($"{name}: TerritoryController has no exploration controller; exploring tiles get no site", this);
         }
         return null;
     }

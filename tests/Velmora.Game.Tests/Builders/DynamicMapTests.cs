@@ -83,6 +83,31 @@ public sealed class DynamicMapTests
     }
 
     [Fact]
+    public void ARestoredMapCountsItsRegionsAsPlayDid()
+    {
+        var state = new MapState();
+        List<(int, int, bool, int?)> played;
+        using (var first = new MapScene(seed: 4))
+        {
+            first.game.host.RunFrame();
+            var outer = first.map.cells.First(tile => tile.state == TileState.DISCOVERED && tile.type != TileType.Water);
+            first.territory.SetTileFree(outer);
+            first.map.SetTileState(outer, TileState.OCCUPIED, BuildingType.Woodcutter, "Woodcutter");
+            played = Counts(first.map);
+            first.dynamicMap.Persist(state);
+        }
+
+        using var second = new MapScene(seed: 4);
+        second.dynamicMap.Restore(state);
+
+        Assert.Equal(played, Counts(second.map));
+        Assert.Contains(played, region => region.Item1 > 7 && region.Item3);
+    }
+
+    static List<(int explored, int occupied, bool warehouse, int? primary)> Counts(Map map) =>
+        map.regions.Select(region => (region.stats.exploredTiles, region.stats.occupiedTiles, region.isWarehouseBuilt, region.GetPrimaryTile()?.id)).ToList();
+
+    [Fact]
     public void PersistWritesTheSeedAndEveryDiscoveredTile()
     {
         using var scene = new MapScene(seed: 4);

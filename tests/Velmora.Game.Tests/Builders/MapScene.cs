@@ -7,7 +7,8 @@ namespace Velmora.Game.Tests.Builders;
 /// A loaded scene with the map's object: resolver, territory controller and (unless left out) the generated-map
 /// builder (each may be left out) over a Perlin generator and a "Townhall" warehouse. Nothing has run a frame yet.
 /// More assets, templates, components of the map's object and scene objects may be given; <paramref name="beforeLoad"/>
-/// runs after the assets load and before the scene does (a save file is read there).
+/// runs after the assets load and before the scene does (a save file is read there); <paramref name="territoryFields"/>
+/// adds fields to the territory controller (", \"_bank\": …").
 /// </summary>
 internal sealed class MapScene : IDisposable
 {
@@ -15,7 +16,7 @@ internal sealed class MapScene : IDisposable
 
     public MapScene(int size = 6, int seed = 0, bool withBuilder = true, bool withTerritory = true,
         (string file, string json)[]? assets = null, (string name, string json)[]? templates = null,
-        string[]? mapComponents = null, string[]? objects = null, Action<GameWorld>? beforeLoad = null)
+        string[]? mapComponents = null, string[]? objects = null, Action<GameWorld>? beforeLoad = null, string territoryFields = "")
     {
         var templateFolder = Path.Combine(game.contentDirectory, "templates");
         Directory.CreateDirectory(templateFolder);
@@ -37,7 +38,7 @@ internal sealed class MapScene : IDisposable
             .. given]);
         beforeLoad?.Invoke(game);
         var components = new List<string>();
-        if (withTerritory) components.Add("""{ "$type": "Velmora.World.TerritoryController", "_map": { "$asset": "Map" } }""");
+        if (withTerritory) components.Add($$"""{ "$type": "Velmora.World.TerritoryController", "_map": { "$asset": "Map" }{{territoryFields}} }""");
         if (withBuilder)
             components.Add("""
               { "$type": "Velmora.World.DynamicMap", "_map": { "$asset": "Map" }, "_config": { "$asset": "MapConfig" },

@@ -86,6 +86,19 @@ public sealed class MapViewTests : IDisposable
     }
 
     [Fact]
+    public void ARedrawKeepsOneRingOfBorderMountains()
+    {
+        _scene.Draw(["111", "111"]);
+        var ring = _scene.BorderMountains();
+
+        _scene.Redraw();
+        _scene.Redraw();
+
+        Assert.Equal(ring, _scene.BorderMountains());
+        Assert.Equal(12, _scene.view.borderMountains.Count);
+    }
+
+    [Fact]
     public void AStaticMapHasNoBorderMountainsAndAllItsTilesInTheBounds()
     {
         _scene.Draw(["11", "11"], fields: ("_isStatic", true));
