@@ -148,7 +148,7 @@ public class RegionView : Component, IMapListener, IAnalyticsLoggable
     /// <summary>Shows the cost as the bank can pay it, and whether the region can be unlocked now.</summary>
     public void OnCurrencyChanged(currency amount)
     {
-        var (text, affordable) = unlockCost.FormatCost(CanSpend);
+        var (text, affordable) = Kestrune.UI.Extensions.FormatCost(unlockCost, CanSpend);
         if (_costText.IsAlive()) _costText.SetText(text);
         OnUnlockPossible(affordable && IsEraDependencyMet());
     }

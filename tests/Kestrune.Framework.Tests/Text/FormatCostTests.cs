@@ -19,17 +19,17 @@ public sealed class FormatCostTests : IDisposable
         Build.Asset<TextStyle>("Styles");
         currency[] cost = [new(1500, s_coin), new(3, s_wood)];
 
-        var (text, all) = cost.FormatCost(amount => amount.type == s_coin);
+        var (text, all) = Kestrune.UI.Extensions.FormatCost(cost, amount => amount.type == s_coin);
 
         Assert.Equal("<style=Normal><sprite name=Coin>1.5 K</style><space=1em><style=Critical><sprite name=Wood>3</style>", text);
         Assert.False(all);
-        Assert.True(cost.FormatCost(_ => true).allAffordable);
+        Assert.True(Kestrune.UI.Extensions.FormatCost(cost, _ => true).canSpend);
     }
 
     [Fact]
     public void WithoutStylesTheAmountsStayPlainAndAnEmptyCostIsAffordable()
     {
-        Assert.Equal(("<sprite name=Wood>3", true), new currency[] { new(3, s_wood) }.FormatCost(_ => true));
-        Assert.Equal(("", true), Array.Empty<currency>().FormatCost(_ => false));
+        Assert.Equal(("<sprite name=Wood>3", true), Kestrune.UI.Extensions.FormatCost([new(3, s_wood)], _ => true));
+        Assert.Equal(("", true), Kestrune.UI.Extensions.FormatCost([], _ => false));
     }
 }
