@@ -325,10 +325,11 @@ public sealed partial class CameraController : Component
         }
         else if (_state == State.PAN_OR_ZOOM && input == InputState.NONE && _wasZooming)
         {
-            // A wheel has no release: its zoom settles once it stops turning with no button held, nothing thrown.
+            // A wheel has no release: its zoom settles once it stops turning with no button held, nothing thrown,
+            // and a stretch past a limit always returns to it.
             SetState(State.SETTLING);
             _targetScrollSmooth = _currentScrollSmooth = SMOOTH_SETTLE;
-            RevertToZoomBoundaries();
+            _targetZoom = Math.Clamp(_targetZoom, _minZoom, Math.Max(_minZoom, _maxZoom));
         }
     }
 
