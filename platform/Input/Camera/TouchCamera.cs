@@ -107,6 +107,8 @@ public sealed class TouchCamera : Component
             }
             _controller.currentZoom = _zoom;
             _controller.targetZoom = _zoom;
+            // The view's new size first, so the look-at point is held for the view it will have.
+            if (_camera.orthographic) _camera.orthographicSize = _zoom;
             lookAt = _controller.currentLookAt;
         }
     }

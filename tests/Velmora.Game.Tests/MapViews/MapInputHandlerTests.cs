@@ -172,10 +172,20 @@ public sealed class MapInputHandlerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // the tile's press subscribed to the end of input before the handler did
-    public void AClickSelectsWhicheverHeardTheEndOfInputFirst(bool resubscribeBetweenPressAndRelease)
+    [InlineData(false, false)]
+    [InlineData(true, false)] // the tile's press subscribed to the end of input before the handler did
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AClickSelectsWhicheverHeardTheEndOfInputFirst(bool resubscribeBetweenPressAndRelease, bool cameraBoundsOverTheMap)
     {
+        if (cameraBoundsOverTheMap)
+        {
+            var rig = new SceneObject("MapCamera").AddComponent<TouchCamera>();
+            rig.groundMin = new Vector2(-20, -20);
+            rig.groundMax = new Vector2(20, 20);
+            rig.Recompute();
+            Frame();
+        }
         InputSimulator.SetMousePosition(ScreenOf(A));
         InputSimulator.PressMouseButton(MouseButton.Left);
         Frame();
