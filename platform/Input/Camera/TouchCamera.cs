@@ -28,6 +28,8 @@ public sealed class TouchCamera : Component
     const float BoxHeight = 2f;
     // The margin the box keeps around a view it was grown for, so float noise never pushes that view.
     const float FitSlack = 0.01f;
+    // Until the first rectangle the box is wide enough to limit nothing.
+    const float Unlimited = 1e6f;
 
     /// <summary>Lower corner (x, z) of the ground the view may reach; applied by <see cref="Recompute"/>.</summary>
     public Vector2 groundMin;
@@ -153,7 +155,7 @@ public sealed class TouchCamera : Component
         // The map's own UI answers for the wheel over it.
         _controller.allowZoomOnUI = false;
         _box = SceneObject.CreateDormant(name + " bounds").AddComponent<BoxCollider>();
-        _box.size = new Vector3(0f, BoxHeight, 0f);
+        _box.size = new Vector3(Unlimited, BoxHeight, Unlimited);
         _controller.SetBounds(_box);
         _startLookAt = StartingLookAt();
         _zoom = Math.Clamp(_zoom, minZoom, Math.Max(minZoom, maxZoom));

@@ -97,6 +97,9 @@ public sealed class TouchCameraTests : IDisposable
         var rig = start.AddComponent<TouchCamera>();
         Assert.False(rig.hasLimits);
         AssertNear(new Vector3(10, 0, 10), rig.lookAt);
+        // Started before any rectangle, nothing limits it.
+        _game.RunFrame();
+        AssertNear(new Vector3(10, 0, 10), rig.lookAt);
 
         rig.groundMin = new(20, 30);
         rig.groundMax = new(40, 50);
