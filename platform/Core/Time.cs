@@ -16,6 +16,14 @@ public static class Time
     public static double realtimeSinceStartupAsDouble { get; private set; }
     public static int frameCount { get; private set; }
 
+    /// <summary>
+    /// <see cref="deltaTime"/> with the jitter taken out: each frame it moves a fifth of the way toward the frame's
+    /// time (the first frame takes it whole), so motion that scales by it doesn't stutter on one slow frame.
+    /// </summary>
+    public static float smoothDeltaTime { get; private set; }
+
+    const float SmoothingShare = 0.2f;
+
     public static float timeScale
     {
         get => s_timeScale;
@@ -26,7 +34,7 @@ public static class Time
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = 0f;
+        deltaTime = unscaledDeltaTime = smoothDeltaTime = 0f;
         timeAsDouble = unscaledTimeAsDouble = realtimeSinceStartupAsDouble = 0d;
         frameCount = 0;
         s_timeScale = 1f;
@@ -37,6 +45,7 @@ public static class Time
         frameCount++;
         unscaledDeltaTime = unscaledDelta;
         deltaTime = unscaledDelta * s_timeScale;
+        smoothDeltaTime = frameCount == 1 ? deltaTime : smoothDeltaTime + (deltaTime - smoothDeltaTime) * SmoothingShare;
         unscaledTimeAsDouble += unscaledDelta;
         timeAsDouble += deltaTime;
         realtimeSinceStartupAsDouble = realtime;

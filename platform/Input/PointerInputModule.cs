@@ -124,7 +124,10 @@ public class PointerInputModule : BaseInputModule
         return left;
     }
 
-    /// <summary>The top-most UI hit under the point, else the nearest collider along the main camera's ray.</summary>
+    /// <summary>
+    /// The top-most UI hit under the point, else the nearest collider along the main camera's ray, else the nearest
+    /// hit of the world raycasters (surfaces without colliders, such as the map's plane).
+    /// </summary>
     protected virtual RaycastResult Raycast(Vector2 screenPosition)
     {
         if (UIRaycasters.Raycast(screenPosition, out var ui))
@@ -133,17 +136,18 @@ public class PointerInputModule : BaseInputModule
             return ui;
         }
         var camera = mainCamera;
-        if (camera is null) return default;
-        var ray = camera.ScreenPointToRay(screenPosition);
-        if (!Physics.Physics.Raycast(ray, out var hit, camera.farClipPlane)) return default;
-        return new RaycastResult
+        if (camera is not null && Physics.Physics.Raycast(camera.ScreenPointToRay(screenPosition), out var hit, camera.farClipPlane))
         {
-            sceneObject = hit.collider.sceneObject,
-            distance = hit.distance,
-            worldPosition = hit.point,
-            worldNormal = hit.normal,
-            screenPosition = screenPosition,
-        };
+            return new RaycastResult
+            {
+                sceneObject = hit.collider.sceneObject,
+                distance = hit.distance,
+                worldPosition = hit.point,
+                worldNormal = hit.normal,
+                screenPosition = screenPosition,
+            };
+        }
+        return WorldRaycasters.Raycast(screenPosition, out var world) ? world : default;
     }
 
     // Looking the main camera up walks every camera, so the found one is kept while it stays the main camera.
@@ -199,12 +203,14 @@ public class PointerInputModule : BaseInputModule
     }
 
     /// <summary>
-    /// A press moves the selection to the nearest select handler under the pointer (nothing selectable: none), so
-    /// the deselect and select messages go out before the pointer down.
+    /// A press moves the selection to the nearest select handler under the pointer (nothing selectable, or a world
+    /// raycaster's hit: none), so the deselect and select messages go out before the pointer down.
     /// </summary>
     protected virtual void SelectOnPress(PointerEventData data, SceneObject? over)
     {
-        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
+        // What a world raycaster found keeps its own selection (the map selects a tile on its click, not on the
+        // press), so a press there only clears the event system's.
+        var selectable = data.pointerCurrentRaycast.isWorld ? null : ExecuteEvents.GetEventHandler<ISelectHandler>(over);
         if (selectable != eventSystem.currentSelectedGameObject) eventSystem.SetSelectedGameObject(selectable, data);
     }
 

@@ -17,6 +17,8 @@ public struct RaycastResult
     public Vector2 screenPosition;
     /// <summary>True when the hit came from a UI raycaster rather than the colliders.</summary>
     public bool isUI;
+    /// <summary>True when the hit came from a world raycaster (a surface without colliders) rather than the colliders.</summary>
+    public bool isWorld;
 
     public readonly bool isValid => sceneObject.IsAlive();
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Noise;
 
 /// <summary>
@@ -57,5 +59,18 @@ public struct SeededRandom
             }
         }
         return (int)(product >> 32);
+    }
+
+    /// <summary>
+    /// A point uniformly inside the unit sphere (its surface included): points of the enclosing cube are drawn
+    /// until one falls inside, about two draws in three the first time.
+    /// </summary>
+    public Vector3 NextInsideUnitSphere()
+    {
+        while (true)
+        {
+            var point = new Vector3(NextFloat01Inclusive() * 2f - 1f, NextFloat01Inclusive() * 2f - 1f, NextFloat01Inclusive() * 2f - 1f);
+            if (point.LengthSquared() <= 1f) return point;
+        }
     }
 }

@@ -123,6 +123,33 @@ public sealed class Camera : Component
         return new Vector3((x + 1f) / 2f * Screen.width, (y + 1f) / 2f * Screen.height, local.Z);
     }
 
+    /// <summary>
+    /// The part of the screen the camera draws to, in viewport units (0 to 1 from the bottom-left); the whole screen
+    /// unless set.
+    /// </summary>
+    public Rect rect = new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// A world point in viewport units: 0 to 1 across and up the screen (bottom-left origin), with its depth in front
+    /// of the camera as z, so it is the same place as <see cref="WorldToScreenPoint"/> measured in screens.
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world) => ScreenToViewportPoint(WorldToScreenPoint(world));
+
+    /// <summary>A screen point (pixels, bottom-left origin) in viewport units; z is kept.</summary>
+    public static Vector3 ScreenToViewportPoint(Vector3 screen) =>
+        new(screen.X / Math.Max(1, Screen.width), screen.Y / Math.Max(1, Screen.height), screen.Z);
+
+    /// <summary>A viewport point (0 to 1 from the bottom-left) in screen pixels; z is kept.</summary>
+    public static Vector3 ViewportToScreenPoint(Vector3 viewport) =>
+        new(viewport.X * Screen.width, viewport.Y * Screen.height, viewport.Z);
+
+    /// <summary>The ray from the camera through a viewport point (0 to 1 from the bottom-left).</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        var screen = ViewportToScreenPoint(new Vector3(viewport, 0f));
+        return ScreenPointToRay(new Vector2(screen.X, screen.Y));
+    }
+
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {

@@ -92,9 +92,11 @@ public sealed class MapSceneTests : IDisposable
             InputSimulator.Scroll(new Vector2(0f, -1f));
             Frame();
         }
+        // Past the limit the wheel stretches the zoom a little; once it stops, the view settles back to the limit.
+        Assert.True(_host.RunUntil(() => _camera.controller.state == CameraController.State.IDLE, 1000), "the zoom never settled");
         Frame();
 
-        Assert.Equal(_camera.maxZoom, _camera.zoom, 3);
+        Assert.InRange(_camera.zoom, _camera.maxZoom - 0.01f, _camera.maxZoom + 0.01f);
         var frame = _host.loop.world.lastFrame;
         Assert.Equal(0, frame.renderersCulled);
         Assert.True(frame.instancesDrawn >= map.sizeX * map.sizeZ, $"only {frame.instancesDrawn} instances drawn");

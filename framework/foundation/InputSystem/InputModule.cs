@@ -248,9 +248,9 @@ public class InputModule : PointerInputModule
         _checkUIPointerDown = CheckUIPointerDown;
         onBackPressed += _raiseBackPressed;
         onInputStart += _checkUIPointerDown;
-        // The touch camera lives below the framework, so it asks through this hook whether a press began on UI.
+        // The camera controller lives below the framework, so it asks through this hook whether a press began on UI.
         _pointerOnUI = HasUIInput;
-        TouchCamera.isPointerOnUI = _pointerOnUI;
+        CameraController.isPointerOnUI = _pointerOnUI;
     }
 
     protected override void OnDestroy()
@@ -258,7 +258,7 @@ public class InputModule : PointerInputModule
         onBackPressed -= _raiseBackPressed!;
         onInputStart -= _checkUIPointerDown!;
         // A newer module may have taken the hook over; only our own is cleared.
-        if (TouchCamera.isPointerOnUI == _pointerOnUI) TouchCamera.isPointerOnUI = null;
+        if (CameraController.isPointerOnUI == _pointerOnUI) CameraController.isPointerOnUI = null;
     }
 
     public override void Process()

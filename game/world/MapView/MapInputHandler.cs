@@ -1,3 +1,5 @@
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 using Kestrune.Common;
 using Kestrune.Common.Events;
 using Kestrune.Common.InputSystem;
@@ -15,8 +17,14 @@ namespace Velmora.World;
 /// casting the pointer through the camera onto the map's plane, since tile views carry no colliders. Keeps the one
 /// selected tile of the game.
 /// </summary>
+/// <remarks>
+/// The handler is the pointer module's world raycaster for the map, asked after the UI and the colliders, so the
+/// module itself presses and clicks the tile under the pointer, before any subscriber of the input module hears the
+/// press or the release. A tile view tracks its press through those events, so a click sent from one of them would
+/// depend on who subscribed first.
+/// </remarks>
 [RequireComponent(typeof(MapView))]
-public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
+public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>, IWorldRaycaster
 {
     // The selection belongs to the running game loop (shared by its scenes); a new loop starts with none.
     static readonly PerLoop<SceneObject?> s_selectedTile = new(() => null);
@@ -31,6 +39,8 @@ public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
     Plane _plane;
     TileView? _currentTile;
     int _currentPointerId = PointerEventData.LeftMouseId;
+    // The press reached the tile from this handler rather than from the pointer module, so its release clicks here.
+    bool _pressedHere;
 
     // Kept so the same delegates are removed again, and nothing is allocated per press.
     Action<int>? _onBeginInput;
@@ -65,6 +75,7 @@ public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
     {
         InputModule.onInputStart += _onBeginInput!;
         InputModule.onInputEnd += _onInputEnd!;
+        WorldRaycasters.Register(this);
         _deselectTileEvent?.RegisterListener(_deselectTile!);
         _tileClickEvent?.RegisterListener(_selectTile!);
     }
@@ -73,6 +84,7 @@ public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
     {
         InputModule.onInputStart -= _onBeginInput!;
         InputModule.onInputEnd -= _onInputEnd!;
+        WorldRaycasters.Unregister(this);
         _deselectTileEvent?.UnregisterListener(_deselectTile!);
         _tileClickEvent?.UnregisterListener(_selectTile!);
     }
@@ -84,17 +96,29 @@ public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
         _currentTile = FindTileUnderPointer(pointer);
         if (_currentTile is null) return;
         var tileObject = _currentTile.sceneObject;
-        pointer!.pointerPress = tileObject;
         _currentPointerId = pointerId;
+        // Found through this handler's raycast, the tile was pressed by the pointer module already.
+        _pressedHere = pointer!.pointerPress != tileObject;
+        if (!_pressedHere) return;
+        pointer.pointerPress = tileObject;
         ExecuteEvents.ExecuteHierarchy(tileObject, pointer, ExecuteEvents.pointerDownHandler);
     }
 
-    /// <summary>A pointer went up: the pressing pointer clicks its tile; any pointer ends the press.</summary>
+    /// <summary>
+    /// A pointer went up: the pressing pointer clicks its tile (the pointer module has done so already when it
+    /// pressed the tile); any other pointer ends the press, so the pressing one can no longer click.
+    /// </summary>
     public void OnInputEnd(int pointerId, bool canceled)
     {
         try
         {
-            if (pointerId != _currentPointerId || !_currentTile.IsAlive()) return;
+            if (!_currentTile.IsAlive()) return;
+            if (pointerId != _currentPointerId)
+            {
+                if (InputModule.instance.GetPointerData(_currentPointerId, false) is { } pressing) pressing.eligibleForClick = false;
+                return;
+            }
+            if (!_pressedHere) return;
             var pointer = InputModule.instance.GetPointerData(pointerId, true)!;
             var tileObject = _currentTile.sceneObject;
             pointer.pointerPress = tileObject;
@@ -108,18 +132,46 @@ public sealed class MapInputHandler : ComponentSingleton<MapInputHandler>
     }
 
     /// <summary>
-    /// The tile view under the pointer; none without pointer data, over UI or another raycast target, or while
-    /// another object holds exclusive input.
+    /// The tile view under the pointer; none without pointer data, over UI or a collider (what the pointer module's
+    /// raycast hit before the map), or while another object holds exclusive input.
     /// </summary>
     public TileView? FindTileUnderPointer(PointerEventData? pointer)
     {
-        if (pointer is null || pointer.pointerCurrentRaycast.sceneObject.IsAlive()) return null;
+        if (pointer is null) return null;
+        var hit = pointer.pointerCurrentRaycast;
+        if (hit.sceneObject.IsAlive() && !hit.isWorld) return null;
         if (!InputModule.CheckExclusive(sceneObject)) return null;
+        return TileAt(pointer.position, out _);
+    }
+
+    /// <summary>
+    /// The map's raycast for the pointer module: the tile view under the point, while no other object holds exclusive
+    /// input.
+    /// </summary>
+    public bool Raycast(Vector2 screenPosition, out RaycastResult result)
+    {
+        result = default;
+        if (!InputModule.CheckExclusive(sceneObject)) return false;
+        var tile = TileAt(screenPosition, out var point);
+        if (tile is null) return false;
+        result = new RaycastResult
+        {
+            sceneObject = tile.sceneObject,
+            distance = _camera.IsAlive() ? Vector3.Distance(_camera.transform.position, point) : 0f,
+            worldPosition = point,
+            worldNormal = _plane.normal,
+        };
+        return true;
+    }
+
+    TileView? TileAt(Vector2 screenPosition, out Vector3 point)
+    {
         if (!_camera.IsAlive()) throw new InvalidOperationException($"Map input handler {name} has no camera to cast pointers through");
-        var ray = _camera.ScreenPointToRay(pointer.position);
+        var ray = _camera.ScreenPointToRay(screenPosition);
         // A miss still gives a distance (behind the camera, or 0 when parallel); the map decides what lies there.
         _plane.Raycast(ray, out float distance);
-        return mapView.GetTileAtWorld(ray.origin + ray.direction * distance);
+        point = ray.origin + ray.direction * distance;
+        return mapView.GetTileAtWorld(point);
     }
 
     public void SelectTile(TileData tile)

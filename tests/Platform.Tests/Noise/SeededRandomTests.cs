@@ -121,4 +121,23 @@ public sealed class SeededRandomTests
             random.NextInt(37);
         }
     }
+
+    [Fact]
+    public void PointsInTheUnitSphereRepeatFromTheSeedAndFillIt()
+    {
+        var random = new SeededRandom(42);
+        var again = new SeededRandom(42);
+        var sum = Vector3.Zero;
+        bool farOut = false;
+        for (int i = 0; i < 2000; i++)
+        {
+            var point = random.NextInsideUnitSphere();
+            Assert.Equal(point, again.NextInsideUnitSphere());
+            Assert.True(point.LengthSquared() <= 1f, $"{point} is outside");
+            farOut |= point.Length() > 0.95f;
+            sum += point;
+        }
+        Assert.True(farOut, "no point near the surface");
+        Assert.True((sum / 2000f).Length() < 0.05f, "the points lean to one side");
+    }
 }

@@ -171,6 +171,55 @@ public sealed class MapInputHandlerTests : IDisposable
         Assert.Same(A.sceneObject, MapInputHandler.selectedTile);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)] // the tile's press subscribed to the end of input before the handler did
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AClickSelectsWhicheverHeardTheEndOfInputFirst(bool resubscribeBetweenPressAndRelease, bool cameraBoundsOverTheMap)
+    {
+        if (cameraBoundsOverTheMap)
+        {
+            var rig = new SceneObject("MapCamera").AddComponent<TouchCamera>();
+            rig.groundMin = new Vector2(-20, -20);
+            rig.groundMax = new Vector2(20, 20);
+            rig.Recompute();
+            Frame();
+        }
+        InputSimulator.SetMousePosition(ScreenOf(A));
+        InputSimulator.PressMouseButton(MouseButton.Left);
+        Frame();
+        Assert.True(A.hasInput);
+        if (resubscribeBetweenPressAndRelease)
+        {
+            _handler.enabled = false;
+            _handler.enabled = true;
+        }
+        InputSimulator.ReleaseMouseButton(MouseButton.Left);
+        Frame();
+
+        Assert.Equal(1, _clicks);
+        Assert.Same(A.sceneObject, MapInputHandler.selectedTile);
+        Assert.Equal(["select(pointer)"], Journal(A));
+    }
+
+    [Fact]
+    public void ThePointerModuleSeesTheTileUnderThePointerThroughTheHandler()
+    {
+        InputSimulator.SetMousePosition(ScreenOf(B));
+        Frame();
+
+        var hit = InputModule.instance.GetCurrentRaycast();
+        Assert.Same(B.sceneObject, hit.sceneObject);
+        Assert.True(hit.isWorld);
+        Assert.False(hit.isUI);
+        Assert.Null(EventSystem.current!.currentSelectedGameObject);
+
+        _handler.enabled = false;
+        Frame();
+        Assert.Null(InputModule.instance.GetCurrentRaycast().sceneObject);
+    }
+
     [Fact]
     public void PointersAreCastOntoTheHandlersPlane()
     {

@@ -100,4 +100,22 @@ public sealed class CameraMatrixTests : IDisposable
         Assert.False(frustum.Contains(FromCamera(camera, new Vector3(0, 0, 201))));
         Assert.False(frustum.Contains(FromCamera(camera, new Vector3(0, 30, 20))));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ViewportPointsAreScreenPointsMeasuredInScreens(bool orthographic)
+    {
+        var camera = PlacedCamera(orthographic);
+        var world = FromCamera(camera, new Vector3(1f, -0.5f, 20f));
+
+        var screen = camera.WorldToScreenPoint(world);
+        var viewport = camera.WorldToViewportPoint(world);
+
+        Near(new Vector3(screen.X / ScreenInfo.DefaultWidth, screen.Y / ScreenInfo.DefaultHeight, screen.Z), viewport, 1e-5f);
+        Near(screen, Camera.ViewportToScreenPoint(viewport), 1e-2f);
+        var ray = camera.ViewportPointToRay(new Vector2(viewport.X, viewport.Y));
+        Assert.True(Vector3.Cross(Vector3.Normalize(ray.direction), world - ray.origin).Length() < 1e-2f, "the ray passes through the point");
+        Assert.Equal(new Rect(0f, 0f, 1f, 1f), camera.rect);
+    }
 }

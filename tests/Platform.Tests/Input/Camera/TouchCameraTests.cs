@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Input;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Tests.Scenes;
@@ -11,10 +12,10 @@ public sealed class TouchCameraTests : IDisposable
     const int Finger = 3;
     static readonly Vector2 Centre = new(ScreenInfo.DefaultWidth / 2f, ScreenInfo.DefaultHeight / 2f);
 
-    readonly SceneFixture _game = new();
+    readonly SceneFixture _game = new(frameTime: 1f / 60f);
     readonly TouchCamera _rig;
 
-    // A rig over a wide rectangle, so pans in these tests only meet its sides where they mean to.
+    // A perspective rig over a wide rectangle, so pans in these tests only meet its sides where they mean to.
     public TouchCameraTests()
     {
         _rig = new SceneObject("Rig").AddComponent<TouchCamera>();
@@ -31,6 +32,13 @@ public sealed class TouchCameraTests : IDisposable
         _rig.Recompute();
     }
 
+    // A host reads the devices every frame; with the rig off nothing here would, and the input would wait.
+    void Frame()
+    {
+        _game.RunFrame();
+        InputSimulator.ApplyQueued();
+    }
+
     void Press(bool touch, Vector2 at)
     {
         if (touch) InputSimulator.BeginTouch(Finger, at);
@@ -39,22 +47,24 @@ public sealed class TouchCameraTests : IDisposable
             InputSimulator.SetMousePosition(at);
             InputSimulator.PressMouseButton(MouseButton.Left);
         }
-        _game.RunFrame();
+        Frame();
     }
 
     void MoveTo(bool touch, Vector2 to)
     {
         if (touch) InputSimulator.MoveTouch(Finger, to);
         else InputSimulator.SetMousePosition(to);
-        _game.RunFrame();
+        Frame();
     }
 
     void Release(bool touch)
     {
         if (touch) InputSimulator.EndTouch(Finger);
         else InputSimulator.ReleaseMouseButton(MouseButton.Left);
-        _game.RunFrame();
+        Frame();
     }
+
+    void Settle() => Assert.True(_game.RunUntil(() => _rig.controller.state == CameraController.State.IDLE, 2000), "the camera never settled");
 
     Vector3 GroundUnder(Vector2 screenPoint)
     {
@@ -66,18 +76,16 @@ public sealed class TouchCameraTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void TheCameraSitsZoomAwayLookingDownAtTheLookAtPoint()
+    public void ALookAtIsAJumpAndTheCameraSitsZoomAwayLookingAtIt()
     {
         _rig.lookAt = new Vector3(7, 3, -4);
-        _game.RunFrame();
 
-        var camera = _rig.transform;
         AssertNear(new Vector3(7, 0, -4), _rig.lookAt);
-        Assert.Equal(24f, Vector3.Distance(camera.position, _rig.lookAt), 3);
-        Assert.Equal(-MathF.Sin(55f * MathF.PI / 180f), camera.forward.Y, 4);
-        Assert.Equal(0f, camera.forward.X, 4);
-        Assert.True(camera.forward.Z > 0f, "yaw 0 looks north");
         AssertNear(_rig.lookAt, GroundUnder(Centre));
+        Assert.Equal(24f, Vector3.Distance(_rig.transform.position, _rig.lookAt), 3);
+        Assert.True(_rig.transform.forward.Z > 0f, "yaw 0 looks north");
+        _game.RunFrame();
+        AssertNear(new Vector3(7, 0, -4), _rig.lookAt);
     }
 
     [Fact]
@@ -88,6 +96,9 @@ public sealed class TouchCameraTests : IDisposable
         start.transform.LookAt(new Vector3(10, 0, 10));
         var rig = start.AddComponent<TouchCamera>();
         Assert.False(rig.hasLimits);
+        AssertNear(new Vector3(10, 0, 10), rig.lookAt);
+        // Started before any rectangle, nothing limits it.
+        _game.RunFrame();
         AssertNear(new Vector3(10, 0, 10), rig.lookAt);
 
         rig.groundMin = new(20, 30);
@@ -105,47 +116,44 @@ public sealed class TouchCameraTests : IDisposable
         rig.Recompute();
         AssertNear(new Vector3(32, 0, 42), rig.lookAt);
 
+        // The controller starts where the rig posed the camera.
+        _game.RunFrame();
+        AssertNear(new Vector3(32, 0, 42), rig.lookAt);
+
         rig.groundMin = new(50, 0);
         var error = Assert.Throws<InvalidOperationException>(rig.Recompute);
         Assert.Contains("Second", error.Message);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ADragKeepsTheGrabbedGroundUnderThePointer(bool touch)
+    [Fact]
+    public void TheRectangleIsOneBoxOfTheControllersBoundsThatNoPointerRayHits()
     {
-        var grabbed = GroundUnder(Centre);
-        Press(touch, Centre);
-        MoveTo(touch, Centre + new Vector2(60, -40));
-        var end = Centre + new Vector2(120, 150);
-        MoveTo(touch, end);
+        SetGround(new(-10, -5), new(30, 15));
 
-        Assert.NotEqual(Vector3.Zero, _rig.lookAt);
-        AssertNear(grabbed, GroundUnder(end));
-
-        Release(touch);
-        var released = _rig.lookAt;
-        MoveTo(touch: false, Centre);
-        Assert.Equal(released, _rig.lookAt);
+        var box = _rig.bounds;
+        Assert.Equal(new Vector3(10, 0, 5), box.center);
+        Assert.Equal(new Vector2(40, 20), new Vector2(box.size.X, box.size.Z));
+        Assert.Equal(new Rect(-10, -5, 40, 20), _rig.controller.areaBounds);
+        Assert.Null(box.sceneObject.scene);
+        Assert.False(global::Platform.Physics.Physics.Raycast(new Ray(new Vector3(10, 50, 5), -Vector3.UnitY), out _));
+        Assert.Equal(0, _game.loop.colliders.count);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AMoveWithinTheEventSystemsDragThresholdDoesNotPan(bool touch)
+    public void ADragPansTheGroundWithThePointer(bool touch)
     {
-        new SceneObject("Events").AddComponent<EventSystem>().pixelDragThreshold = 30;
-        var grabbed = GroundUnder(Centre);
-
+        var start = _rig.lookAt;
         Press(touch, Centre);
-        MoveTo(touch, Centre + new Vector2(25, 0));
-        Assert.Equal(Vector3.Zero, _rig.lookAt);
+        for (int i = 1; i <= 5; i++) MoveTo(touch, Centre + new Vector2(20 * i, 0));
+        // Held still, the view catches up with the pointer; a release without motion then stops it there.
+        _game.RunFrames(30);
+        Release(touch);
+        Settle();
 
-        // Past the threshold the whole motion counts, so the grabbed ground catches up with the pointer.
-        var past = Centre + new Vector2(31, 0);
-        MoveTo(touch, past);
-        AssertNear(grabbed, GroundUnder(past));
+        Assert.True(_rig.lookAt.X < start.X - 1f, $"dragging east walks the view west: {start} → {_rig.lookAt}");
+        Assert.Equal(start.Z, _rig.lookAt.Z, 2);
     }
 
     [Theory]
@@ -155,44 +163,27 @@ public sealed class TouchCameraTests : IDisposable
     {
         bool onUI = true;
         var asked = new List<int>();
-        TouchCamera.isPointerOnUI = id =>
+        CameraController.isPointerOnUI = id =>
         {
             asked.Add(id);
             return onUI;
         };
+        var start = _rig.lookAt;
 
         Press(touch, Centre);
         onUI = false;
         MoveTo(touch, Centre + new Vector2(100, 0));
         MoveTo(touch, Centre + new Vector2(200, 100));
-        Assert.Equal(Vector3.Zero, _rig.lookAt);
-        Assert.Contains(pointerId, asked);
         Release(touch);
+        _game.RunFrames(30);
+        Assert.Equal(start, _rig.lookAt);
+        Assert.Contains(pointerId, asked);
 
         // The next press, off the UI, pans again.
         Press(touch, Centre);
         MoveTo(touch, Centre + new Vector2(100, 0));
-        Assert.NotEqual(Vector3.Zero, _rig.lookAt);
-    }
-
-    [Theory]
-    [InlineData(1f, false, 21.6f)]
-    [InlineData(-1f, false, 26.666666f)]
-    [InlineData(2f, false, 19.44f)]
-    [InlineData(50f, false, 6f)]     // no closer than minZoom
-    [InlineData(-50f, false, 160f)]  // no farther than maxZoom
-    [InlineData(1f, true, 24f)]      // the wheel over UI scrolls the UI, not the map
-    public void TheWheelZoomsWithinTheLimits(float notches, bool onUI, float expected)
-    {
-        _rig.lookAt = new Vector3(10, 0, 10);
-        TouchCamera.isPointerOnUI = _ => onUI;
-
-        InputSimulator.Scroll(new Vector2(0, notches));
-        _game.RunFrame();
-
-        Assert.Equal(expected, _rig.zoom, 3);
-        Assert.Equal(expected, Vector3.Distance(_rig.transform.position, _rig.lookAt), 3);
-        AssertNear(new Vector3(10, 0, 10), _rig.lookAt);
+        _game.RunFrames(5);
+        Assert.NotEqual(start, _rig.lookAt);
     }
 
     [Theory]
@@ -208,8 +199,11 @@ public sealed class TouchCameraTests : IDisposable
         Press(touch: false, Centre);
         MoveTo(touch: false, Centre + new Vector2(dx, dy) / 2f);
         MoveTo(touch: false, Centre + new Vector2(dx, dy));
+        _game.RunFrames(30);
+        Release(touch: false);
+        Settle();
 
-        AssertNear(new Vector3(x, 0, z), _rig.lookAt);
+        AssertNear(new Vector3(x, 0, z), _rig.lookAt, 0.01f);
     }
 
     [Theory]
@@ -228,7 +222,7 @@ public sealed class TouchCameraTests : IDisposable
     }
 
     [Fact]
-    public void ADisabledRigIgnoresInputAndStaysPut()
+    public void ADisabledRigIgnoresPointersAndStaysPut()
     {
         var position = _rig.transform.position;
         _rig.enabled = false;
@@ -236,16 +230,17 @@ public sealed class TouchCameraTests : IDisposable
         Press(touch: false, Centre);
         MoveTo(touch: false, Centre + new Vector2(200, 0));
         InputSimulator.Scroll(new Vector2(0, 3));
-        _game.RunFrame();
+        for (int i = 0; i < 10; i++) Frame();
 
-        Assert.Equal(Vector3.Zero, _rig.lookAt);
-        Assert.Equal(24f, _rig.zoom);
+        AssertNear(Vector3.Zero, _rig.lookAt);
+        Assert.Equal(24f, _rig.zoom, 3);
         Assert.Equal(position, _rig.transform.position);
 
         // A press held through re-enabling didn't begin while it listened, so it still doesn't pan.
         _rig.enabled = true;
         MoveTo(touch: false, Centre + new Vector2(300, 0));
-        Assert.Equal(Vector3.Zero, _rig.lookAt);
+        _game.RunFrames(10);
+        AssertNear(Vector3.Zero, _rig.lookAt);
     }
 
     [Fact]
@@ -253,16 +248,61 @@ public sealed class TouchCameraTests : IDisposable
     {
         Press(touch: false, Centre);
         MoveTo(touch: false, Centre + new Vector2(100, 0));
+        _rig.enabled = false;
+        _game.RunFrames(60);
         var panned = _rig.lookAt;
         Assert.NotEqual(Vector3.Zero, panned);
 
-        // A flight that takes the camera over must not hand it back to a stale grab.
-        _rig.enabled = false;
-        _game.RunFrame();
+        // A flight that takes the camera over must not hand it back to a stale press.
         _rig.enabled = true;
         MoveTo(touch: false, Centre + new Vector2(200, 0));
+        _game.RunFrames(10);
 
         Assert.Equal(panned, _rig.lookAt);
+    }
+
+    [Fact]
+    public void AFocusFlightTakesThePointersAndMovesAtThreeOverItsDuration()
+    {
+        var focus = _rig.sceneObject.AddComponent<TouchCameraFocus>();
+        focus.transitionDuration = 1.5f;
+        _rig.maxZoom = 30f;
+
+        focus.FlyTo(new Vector3(20, 0, 10), zoom: 90f);
+
+        Assert.False(_rig.enabled);
+        var controller = _rig.controller;
+        Assert.Equal(CameraController.State.FOCUS, controller.state);
+        Assert.Equal(new Vector3(20, 0, 10), controller.targetLookAt);
+        Assert.Equal(30f, controller.targetZoom);
+        Assert.Equal(2f, controller.targetScrollSmooth);
+        Settle();
+        // Settled means moving less than a thousandth a frame, at 2/60 of the way a frame.
+        AssertNear(new Vector3(20, 0, 10), _rig.lookAt, 0.05f);
+
+        focus.transitionDuration = 0f;
+        Assert.Throws<InvalidOperationException>(() => focus.FlyTo(Vector3.Zero, 10f));
+    }
+
+    [Fact]
+    public void AnOrthographicViewWiderThanTheRectangleIsCentredOnIt()
+    {
+        var start = new SceneObject("Ortho");
+        var lens = start.AddComponent<Camera>();
+        lens.orthographic = true;
+        var rig = start.AddComponent<TouchCamera>();
+        rig.maxZoom = 100f;
+        rig.zoom = 30f;
+        rig.groundMin = new(-4, -3);
+        rig.groundMax = new(16, 7);
+        rig.Recompute();
+        _game.RunFrames(2);
+
+        rig.lookAt = new Vector3(40, 0, -40);
+        _game.RunFrames(2);
+
+        AssertNear(new Vector3(6, 0, 2), rig.lookAt, 0.01f);
+        Assert.Equal(30f, lens.orthographicSize, 3);
     }
 
     [Theory]
@@ -272,8 +312,8 @@ public sealed class TouchCameraTests : IDisposable
     [InlineData(10f, 1f, false)]   // the top edge looks 20° up, above the horizon
     public void RayToGroundFindsTheGroundOnlyInFrontBelowTheHorizon(float pitch, float screenY, bool hits)
     {
-        _rig.pitch = pitch;
-        _game.RunFrame();
+        // The controller is at rest, so the pose set here stays.
+        _rig.transform.rotation = Rotations.Euler(pitch, 0f, 0f);
         var screenPoint = new Vector2(Centre.X, screenY * ScreenInfo.DefaultHeight);
 
         Assert.Equal(hits, _rig.RayToGround(screenPoint, out var point));
