@@ -63,4 +63,34 @@ public sealed class ExplorationSceneTests
         Assert.Equal(0, exploration.assistant.reservedAssistants);
         Assert.Empty(game.problems);
     }
+
+    [Fact]
+    public void AnUnlockedIslandFliesTheCameraToItAndThenGivesTheCameraBack()
+    {
+        using var game = Started();
+        var island = SceneManager.FindObjectsOfType<RegionView>().First(view => view.name == "EastIsle");
+        var zoom = SceneManager.FindObjectOfType<Velmora.Util.CameraZoom>()!;
+        var camera = Platform.Rendering.CameraController.instance!;
+        var lookedFrom = camera.targetLookAt;
+
+        // The island's first tile is shown, as exploring next to it would; then the key pays, claims and unlocks.
+        var map = Assert.Single(SceneManager.FindObjectsOfType<MapView>()).map!;
+        var entry = island.region!.tiles[0];
+        map.SetTileState(entry, TileState.DISCOVERED);
+        game.host.RunFrames(3);
+        var keys = SceneManager.FindObjectOfType<MapDevKeys>()!;
+        game.host.loop.assets.Get<Kestrune.Common.Economy.Bank>("Bank").Add(island.unlockCost);
+        var entryView = island.GetEntryTileView()!;
+        Assert.StartsWith("U: unlocked", keys.UnlockRegion(entry, entryView), StringComparison.Ordinal);
+        Assert.True(zoom.isRestorePending, "the flight is on");
+        Assert.True(game.host.RunUntil(() => !zoom.isRestorePending, 600), "the camera was given back");
+
+        // The flight heads for the island, as far as the map's bounds let the view go.
+        static System.Numerics.Vector2 Ground(System.Numerics.Vector3 p) => new(p.X, p.Z);
+        float before = System.Numerics.Vector2.Distance(Ground(island.transform.position), Ground(lookedFrom));
+        float after = System.Numerics.Vector2.Distance(Ground(island.transform.position), Ground(camera.targetLookAt));
+        Assert.True(after < before * 0.75f, $"the camera went from {before} to {after} units off the island");
+        Assert.True(SceneManager.FindObjectOfType<Platform.Rendering.TouchCamera>()!.enabled, "the player has the camera back");
+        Assert.Empty(game.problems);
+    }
 }
