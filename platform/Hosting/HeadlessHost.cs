@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), "Frame time must be positive.");
         this.frameTime = frameTime;
         loop = new GameLoop(options, () => _simulatedRealtime);
+        _drawTargetUI = target => CanvasDrawList.current.DrawTarget(target, TargetUIRecordingOf(target));
         if (loop.screen.width <= 0 || loop.screen.height <= 0)
         {
             loop.screen.width = HeadlessScreenWidth;
@@ -38,7 +39,7 @@ public sealed class HeadlessHost : IDisposable
         {
             // The 3D pass sees the render scale; the UI stays at the screen's size.
             loop.world.Render(renderBackend, RenderPipeline.Scaled(loop.screen.width), RenderPipeline.Scaled(loop.screen.height));
-            loop.offscreen.DrawTargets(loop.world);
+            loop.offscreen.DrawTargets(loop.world, _drawTargetUI);
             CanvasDrawList.current.Draw(uiBackend, loop.screen.width, loop.screen.height);
         };
     }
@@ -50,6 +51,15 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Receives each frame's UI quads, glyph runs and scissors.</summary>
     public RecordingUIBackend uiBackend { get; } = new();
+
+    // Made once, so a frame allocates no delegate.
+    readonly Action<RenderTexture> _drawTargetUI;
+
+    // One recording per render target, kept only as long as the target is.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, RecordingUIBackend> _targetUI = new();
+
+    /// <summary>The UI drawn into a render target (the canvases seen through its cameras) the last time it was drawn.</summary>
+    public RecordingUIBackend TargetUIRecordingOf(RenderTexture target) => _targetUI.GetValue(target, static _ => new RecordingUIBackend());
 
     public float frameTime { get; set; }
 

@@ -113,14 +113,20 @@ public sealed class Camera : Component
     /// A world point in screen pixels (origin bottom-left, y up) and its depth in front of the camera along its
     /// forward axis; points behind the camera have a negative depth.
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.width, Screen.height);
+
+    /// <summary>
+    /// A world point in the pixels of a surface of the given size seen through this camera (a render target it draws
+    /// into), as <see cref="WorldToScreenPoint(Vector3)"/> gives it for the screen.
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, int width, int height)
     {
         var local = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(local, 1f), projectionMatrix);
+        var clip = Vector4.Transform(new Vector4(local, 1f), ProjectionFor(height > 0 ? (float)width / height : 1f));
         float w = orthographic ? 1f : MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
         float x = clip.X / w;
         float y = clip.Y / w;
-        return new Vector3((x + 1f) / 2f * Screen.width, (y + 1f) / 2f * Screen.height, local.Z);
+        return new Vector3((x + 1f) / 2f * width, (y + 1f) / 2f * height, local.Z);
     }
 
     /// <summary>

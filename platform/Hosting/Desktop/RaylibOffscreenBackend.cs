@@ -14,7 +14,7 @@ internal sealed class RaylibOffscreenBackend(RaylibRenderBackend backend) : IOff
 {
     readonly List<RenderTexture> _targets = [];
 
-    public void DrawTargets(WorldRenderer world)
+    public void DrawTargets(WorldRenderer world, Action<RenderTexture>? overlay = null)
     {
         world.CollectTargets(_targets);
         foreach (var target in _targets)
@@ -25,6 +25,8 @@ internal sealed class RaylibOffscreenBackend(RaylibRenderBackend backend) : IOff
             {
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 world.RenderTarget(backend, target);
+                if (backend.inFrame) backend.EndFrame();
+                overlay?.Invoke(target);
             }
             finally
             {

@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibDrawContext _context = new();
     readonly RaylibRenderBackend _backend;
     readonly RaylibUIBackend _uiBackend;
+    Action<Platform.Rendering.RenderTexture>? _drawTargetUI;
     readonly RaylibInput _input;
     readonly IAudioBackend _audio;
     int _appliedFrameRate;
@@ -219,7 +220,7 @@ public sealed class WindowHost : IDisposable
     {
         try
         {
-            loop.offscreen.DrawTargets(loop.world);
+            loop.offscreen.DrawTargets(loop.world, _drawTargetUI ??= target => CanvasDrawList.current.DrawTarget(target, _uiBackend));
         }
         catch (Exception e)
         {

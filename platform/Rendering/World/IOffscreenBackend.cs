@@ -6,8 +6,12 @@ namespace Platform.Rendering;
 /// </summary>
 public interface IOffscreenBackend
 {
-    /// <summary>Draws every enabled camera that has a target into its target; called by the host after the screen's views.</summary>
-    void DrawTargets(WorldRenderer world);
+    /// <summary>
+    /// Draws every enabled camera that has a target into its target; called by the host after the screen's views.
+    /// <paramref name="overlay"/> is then called for each target, still drawing into it: the host draws the UI
+    /// canvases seen through the target's cameras there.
+    /// </summary>
+    void DrawTargets(WorldRenderer world, Action<RenderTexture>? overlay = null);
 
     /// <summary>Copies what was last drawn into <paramref name="source"/> into <paramref name="destination"/> (RGBA32, top row first).</summary>
     void ReadPixels(RenderTexture source, Texture destination);

@@ -12,13 +12,14 @@ public sealed class RecordingOffscreenBackend : IOffscreenBackend
     /// <summary>What was last drawn into the target, or null when it was never drawn.</summary>
     public static RecordingRenderBackend? RecordingOf(RenderTexture target) => target.backendHandle as RecordingRenderBackend;
 
-    public void DrawTargets(WorldRenderer world)
+    public void DrawTargets(WorldRenderer world, Action<RenderTexture>? overlay = null)
     {
         world.CollectTargets(_targets);
         foreach (var target in _targets)
         {
             if (target.backendHandle is not RecordingRenderBackend recording) target.backendHandle = recording = new RecordingRenderBackend();
             world.RenderTarget(recording, target);
+            overlay?.Invoke(target);
         }
     }
 

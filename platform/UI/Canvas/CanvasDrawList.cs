@@ -70,12 +70,35 @@ public sealed class CanvasDrawList
         if (_canvases.Remove(canvas)) _walkedCanvases = -1;
     }
 
-    /// <summary>Draws every listed graphic into the backend; one that fails is logged and the rest still draw.</summary>
+    /// <summary>
+    /// Draws every listed graphic into the backend; one that fails is logged and the rest still draw. Canvases seen
+    /// through a camera that draws into a render target are left to <see cref="DrawTarget"/>.
+    /// </summary>
     public void Draw(IUIDrawBackend backend, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(backend);
         backend.BeginFrame(screenWidth, screenHeight);
-        Build(screenWidth, screenHeight);
+        Build(screenWidth, screenHeight, null);
+        DrawEntries(backend, screenWidth, screenHeight);
+    }
+
+    /// <summary>
+    /// Draws the root canvases seen through the cameras that draw into <paramref name="target"/> onto its surface:
+    /// laid out for the surface's size and projected through their camera onto it. The window's list is walked again
+    /// on its next build.
+    /// </summary>
+    public void DrawTarget(RenderTexture target, IUIDrawBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(backend);
+        int width = target.surfaceWidth, height = target.surfaceHeight;
+        backend.BeginFrame(width, height);
+        Build(width, height, target);
+        DrawEntries(backend, width, height);
+    }
+
+    void DrawEntries(IUIDrawBackend backend, int screenWidth, int screenHeight)
+    {
         var screen = new Rect(0f, 0f, screenWidth, screenHeight);
         int pushed = -1;
         for (int i = 0; i < _count; i++)
@@ -98,7 +121,7 @@ public sealed class CanvasDrawList
     }
 
     /// <summary>Rebuilds the list for the window as it is now.</summary>
-    public void Rebuild() => Build(Screen.width, Screen.height);
+    public void Rebuild() => Build(Screen.width, Screen.height, null);
 
     /// <summary>
     /// Answers a raycaster: true when the top-most hittable graphic under the point belongs to it. A graphic is
@@ -108,7 +131,7 @@ public sealed class CanvasDrawList
     internal bool Raycast(Vector2 point, CanvasRaycaster asker, out RaycastResult result)
     {
         int frame = Time.frameCount;
-        if (_builtFrame != frame) Build(Screen.width, Screen.height);
+        if (_builtFrame != frame) Build(Screen.width, Screen.height, null);
         if (_hitFrame != frame || _hitPoint != point || _hitIndex >= _count)
         {
             _hitFrame = frame;
@@ -138,19 +161,22 @@ public sealed class CanvasDrawList
         return -1;
     }
 
-    void Build(int screenWidth, int screenHeight)
+    // With a target, only the canvases seen through its cameras are listed, and the next window build walks again.
+    void Build(int screenWidth, int screenHeight, RenderTexture? target)
     {
-        // Roots take the window's size first, then rects are laid out in them, before anything is drawn or hit: so
-        // both see this frame's layout, and no group lays out in a root not yet sized to the window.
+        // Roots take the window's size (or their camera's target's) first, then rects are laid out in them, before
+        // anything is drawn or hit: so both see this frame's layout, and no group lays out in a root not yet sized.
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.isActiveAndEnabled && canvas.isRootCanvas) canvas.UpdateRootLayout(screenWidth, screenHeight);
+            if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
+            if (TargetOf(canvas) is { } own) canvas.UpdateRootLayout(own.surfaceWidth, own.surfaceHeight);
+            else canvas.UpdateRootLayout(screenWidth, screenHeight);
         }
         LayoutRebuilder.currentOrNone?.Flush();
-        _builtFrame = Time.frameCount;
+        _builtFrame = target is null ? Time.frameCount : -1;
         _hitFrame = -1;
-        if (WalkHolds(screenWidth, screenHeight)) return;
+        if (target is null && WalkHolds(screenWidth, screenHeight)) return;
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
         _count = 0;
@@ -162,6 +188,7 @@ public sealed class CanvasDrawList
             var canvas = _canvases[i];
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
             var camera = canvas.projectingCamera;
+            if (!ReferenceEquals(TargetOf(canvas), target)) continue;
             _walkedThroughCamera |= camera is not null;
             var state = new WalkState
             {
@@ -169,7 +196,7 @@ public sealed class CanvasDrawList
                 alpha = 1f,
                 blocks = true,
                 mask = -1,
-                projection = new CanvasProjection(camera),
+                projection = target is null ? new CanvasProjection(camera) : new CanvasProjection(camera, screenWidth, screenHeight),
             };
             Walk(canvas.sceneObject, state, canvas);
         }
@@ -177,8 +204,12 @@ public sealed class CanvasDrawList
         walkCount++;
         _walkedHierarchy = SceneObject.hierarchyVersion;
         _walkedLayout = RectTransform.layoutVersion;
-        _walkedCanvases = _canvases.Count;
+        _walkedCanvases = target is null ? _canvases.Count : -1;
     }
+
+    /// <summary>The live render target a root canvas's camera draws into, or null when it is drawn on the window.</summary>
+    static RenderTexture? TargetOf(Canvas canvas) =>
+        canvas.projectingCamera?.targetTexture is { isReleased: false } target ? target : null;
 
     /// <summary>True when the last walk's list is still the tree's: nothing it read has changed.</summary>
     bool WalkHolds(int screenWidth, int screenHeight)

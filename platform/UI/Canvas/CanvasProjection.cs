@@ -6,16 +6,17 @@ namespace Platform.UI;
 
 /// <summary>
 /// How a canvas's world space meets the window: straight (an overlay, where world x and y are window pixels) or
-/// through the camera a canvas stands in front of.
+/// through the camera a canvas stands in front of, onto the window or, when a surface size is given, onto the
+/// camera's render target.
 /// </summary>
-public readonly struct CanvasProjection(Camera? camera)
+public readonly struct CanvasProjection(Camera? camera, int surfaceWidth = 0, int surfaceHeight = 0)
 {
     public Camera? camera { get; } = camera;
 
     public Vector2 WorldToScreen(Vector3 world)
     {
         if (camera is null) return new Vector2(world.X, world.Y);
-        var screen = camera.WorldToScreenPoint(world);
+        var screen = surfaceWidth > 0 ? camera.WorldToScreenPoint(world, surfaceWidth, surfaceHeight) : camera.WorldToScreenPoint(world);
         return new Vector2(screen.X, screen.Y);
     }
 
