@@ -123,7 +123,7 @@ internal sealed class ExplorationScene : IDisposable
             {
                 if (now is { } time) game.clock.now = time;
                 if (saveFile is null) return;
-                var loader = Saver(game);
+                var loader = game.StateSaveFile();
                 File.WriteAllBytes(loader.filePath, saveFile);
                 game.Await(loader.LoadDataAsync());
             });
@@ -188,22 +188,11 @@ internal sealed class ExplorationScene : IDisposable
     /// <summary>Writes the game state into a save file and returns its bytes.</summary>
     public byte[] Save()
     {
-        var saver = Saver(game);
+        var saver = game.StateSaveFile();
         game.Await(saver.SaveDataAsync());
         return File.ReadAllBytes(saver.filePath);
     }
 
-    static ObjectSerializer Saver(GameWorld game)
-    {
-        var obj = new SceneObject("Saver");
-        obj.SetActive(false);
-        obj.AddComponent<JsonAdapter>();
-        var serializer = obj.AddComponent<ObjectSerializer>();
-        serializer.fileName = "state.json";
-        serializer.targetObject = game.Get<GameState>("GameState");
-        obj.SetActive(true);
-        return serializer;
-    }
 
     /// <summary>Where a region view stands over offset cell (x, z).</summary>
     public static string At(int x, int z) =>

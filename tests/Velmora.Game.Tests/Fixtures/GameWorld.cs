@@ -47,6 +47,20 @@ internal sealed class GameWorld : IDisposable
 
     public T Get<T>(string name) where T : DataAsset => host.loop.assets.Get<T>(name);
 
+    /// <summary>A live serializer of this world's "GameState" asset to "state.json" in the data folder, as the Core scene saves it.</summary>
+    public Kestrune.Common.Persistence.ObjectSerializer StateSaveFile(bool obfuscate = false)
+    {
+        var obj = new Platform.Scenes.SceneObject("Saver");
+        obj.SetActive(false);
+        obj.AddComponent<Kestrune.Common.Persistence.JsonAdapter>();
+        var serializer = obj.AddComponent<Kestrune.Common.Persistence.ObjectSerializer>();
+        serializer.fileName = "state.json";
+        serializer.obfuscate = obfuscate;
+        serializer.targetObject = Get<Velmora.Core.GameState>("GameState");
+        obj.SetActive(true);
+        return serializer;
+    }
+
     /// <summary>
     /// Runs frames until the task (file work on the thread pool that finishes on the main thread) has completed,
     /// within a generous real-time bound (a bound, not a measurement), and passes on its failure.

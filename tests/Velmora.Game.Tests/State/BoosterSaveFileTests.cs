@@ -44,18 +44,6 @@ public sealed class BoosterSaveFileTests
         return game;
     }
 
-    static ObjectSerializer Saver(GameWorld game)
-    {
-        var obj = new SceneObject("Saver");
-        obj.SetActive(false);
-        obj.AddComponent<JsonAdapter>();
-        var serializer = obj.AddComponent<ObjectSerializer>();
-        serializer.fileName = "state.json";
-        serializer.obfuscate = true;
-        serializer.targetObject = game.Get<GameState>("GameState");
-        obj.SetActive(true);
-        return serializer;
-    }
 
     // A coin boost of 600 s switched on, and a plain booster switched on, before the save.
     [Theory]
@@ -69,7 +57,7 @@ public sealed class BoosterSaveFileTests
         {
             first.Get<PlainBooster>("Plain").SetActive(true);
             first.Get<TimedBooster>("CoinBoost").ExtendTimeout();
-            var saver = Saver(first);
+            var saver = first.StateSaveFile(obfuscate: true);
             first.Await(saver.SaveDataAsync());
             file = File.ReadAllBytes(saver.filePath);
         }
@@ -79,7 +67,7 @@ public sealed class BoosterSaveFileTests
         {
             game.Get<BoosterEvent>("StateChanged").RegisterListener(b => changes.Add(((TimedBooster)b).level));
             game.clock.Advance(awaySeconds);
-            var loader = Saver(game);
+            var loader = game.StateSaveFile(obfuscate: true);
             File.WriteAllBytes(loader.filePath, file);
             game.Await(loader.LoadDataAsync());
         });

@@ -39,17 +39,6 @@ public sealed class TerritoryPersisterTests
         return scene;
     }
 
-    static ObjectSerializer Saver(GameWorld game)
-    {
-        var obj = new SceneObject("Saver");
-        obj.SetActive(false);
-        obj.AddComponent<JsonAdapter>();
-        var serializer = obj.AddComponent<ObjectSerializer>();
-        serializer.fileName = "state.json";
-        serializer.targetObject = game.Get<GameState>("GameState");
-        obj.SetActive(true);
-        return serializer;
-    }
 
     static List<(int, TileState, string?)> Territory(Map map) =>
         map.cells.Where(tile => tile.isDiscovered).Select(tile => (tile.id, tile.state, tile.buildingName)).ToList();
@@ -71,7 +60,7 @@ public sealed class TerritoryPersisterTests
                 .First(tile => tile.state == TileState.DISCOVERED);
             first.territory.SetTileFree(extra);
             played = Territory(first.map);
-            var saver = Saver(first.game);
+            var saver = first.game.StateSaveFile();
             first.game.Await(saver.SaveDataAsync());
             file = File.ReadAllBytes(saver.filePath);
         }
@@ -79,7 +68,7 @@ public sealed class TerritoryPersisterTests
         models.Clear();
         using var second = Scene(models, beforeLoad: game =>
         {
-            var loader = Saver(game);
+            var loader = game.StateSaveFile();
             File.WriteAllBytes(loader.filePath, file);
             game.Await(loader.LoadDataAsync());
         });
