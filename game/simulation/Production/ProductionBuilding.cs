@@ -380,12 +380,8 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         return building.isAtTierLevelCap && building.CanIncreaseTier() && (building.tierCost is not { } tierCost || CanPay(payer, tierCost));
     }
 
-    static bool CanPay(Bank bank, ReadOnlySpan<currency> costs)
-    {
-        foreach (var cost in costs)
-            if (!bank.CanSpend(cost)) return false;
-        return true;
-    }
+    // Quietly, and against the running total of each type: a price listing coins twice needs both.
+    static bool CanPay(Bank bank, ReadOnlySpan<currency> costs) => bank.CanCover(costs);
 
     public void CheckUpgradeAvailability()
     {
