@@ -66,6 +66,9 @@ public class TaxGenerator : Component, IBalanceProvider
         set => _minProgressToShowUpIndicator = value;
     }
 
+    /// <summary>The designer's tax config before initialization (the private copy after), for the content check.</summary>
+    internal ProductionConfig? designedConfig => _config;
+
     public currency storedTax => _producer?.storedAmount ?? default;
 
     // Instance ids count up from 1 as tile ids do from 0, so the generator reports under its negated id: it can never
