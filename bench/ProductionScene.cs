@@ -104,7 +104,8 @@ public sealed class ProductionScene : IDisposable
             .Where(tile => tile != centre && !tile.isOccupied && TileData.IsElevationWalkable(tile.elevation))
             .OrderBy(tile => tile.DistanceTo(centre)).ThenBy(tile => tile.id)
             .ToList();
-        int existing = map.cells.Count(tile => tile.isOccupied && tile.buildingType != BuildingType.Warehouse);
+        // Houses are no production buildings: the starting house is not one of them.
+        int existing = map.cells.Count(tile => tile.isOccupied && tile.buildingType is not (BuildingType.Warehouse or BuildingType.House));
         var warehouseTiles = new List<TileData>();
         var producerTiles = new List<TileData>();
         foreach (var tile in candidates)

@@ -34,7 +34,8 @@ public sealed class MapFrameBenchmarkSmokeTests
             var map = benchmark.map!;
             Assert.Equal((MapFrameBenchmark.MapSize, MapFrameBenchmark.MapSize), (map.mapView.map!.sizeX, map.mapView.map.sizeZ));
             var frame = map.lastFrame;
-            Assert.InRange(frame.drawCalls, 1, 40);
+            // About one call per kind of model on screen; the starting house brought the forty-first.
+            Assert.InRange(frame.drawCalls, 1, 41);
             if (zoomedOut) Assert.Equal(0, frame.renderersCulled);
         }
         finally

@@ -371,20 +371,14 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
 
     /// <summary>
     /// True when the bank can pay the next level, or, at the tier's level cap, the next tier. Asked on every bank
-    /// change, so it announces nothing: a shortage here is no failed purchase.
+    /// change, so it announces nothing (a shortage here is no failed purchase), and a price listing a type twice
+    /// needs the sum.
     /// </summary>
     public bool CanUpgrade()
     {
         if (buildingConfig is not { } building || bank is not { } payer || !payer.IsAlive()) return false;
-        if (building.CanIncreaseLevel()) return !building.TryGetNextLevelCost(out var levelCost) || CanPay(payer, levelCost);
-        return building.isAtTierLevelCap && building.CanIncreaseTier() && (building.tierCost is not { } tierCost || CanPay(payer, tierCost));
-    }
-
-    static bool CanPay(Bank bank, ReadOnlySpan<currency> costs)
-    {
-        foreach (var cost in costs)
-            if (!bank.CanSpend(cost)) return false;
-        return true;
+        if (building.CanIncreaseLevel()) return !building.TryGetNextLevelCost(out var levelCost) || payer.CanCover(levelCost);
+        return building.isAtTierLevelCap && building.CanIncreaseTier() && (building.tierCost is not { } tierCost || payer.CanCover(tierCost));
     }
 
     public void CheckUpgradeAvailability()

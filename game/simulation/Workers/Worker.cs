@@ -263,17 +263,16 @@ public partial class Worker : Component, IPersistable<IUpgradeState>
     }
 
     /// <summary>
-    /// The building's bank holds the next level's price and the worker can rise a level. Each amount is tested
-    /// quietly: this runs on every bank change, and a shortage nobody asked to pay is not announced.
+    /// The building's bank holds the next level's price and the worker can rise a level. The price is tested
+    /// quietly, against each type's running total: this runs on every bank change, and a shortage nobody asked to pay
+    /// is not announced.
     /// </summary>
     public bool CanUpgrade()
     {
         if (_config is null || !_config.CanIncreaseLevel()) return false;
         if (!_config.TryGetNextLevelCost(out var cost)) return true;
         if (!_homeBuilding.IsAlive() || _homeBuilding.bank is not { } bank) return false;
-        foreach (var amount in cost)
-            if (!bank.CanSpend(amount)) return false;
-        return true;
+        return bank.CanCover(cost);
     }
 
     /// <summary>The worker carries at least what its production building makes; true for any other building.</summary>

@@ -129,4 +129,24 @@ public sealed class CoverageWatchTests : IDisposable
 
         Assert.Empty(heard);
     }
+
+    [Fact]
+    public void APriceListingATypeTwiceIsCoveredQuietlyOnlyByItsSumAndItsWatchTurnsOnceThere()
+    {
+        currency[] price = [_world.Coins(60), _world.Wood(2), _world.Coins(60)];
+        var heard = new List<string>();
+        bank.WatchCoverage(b => heard.Add(BankWorld.Show(b)), price);
+        _world.events.Clear();
+
+        Assert.False(bank.CanCover(price));
+        Assert.DoesNotContain(_world.events, e => e.StartsWith("not spent", StringComparison.Ordinal));
+
+        bank.Add(_world.Coins(10));
+        Assert.Empty(heard);
+        bank.Add(_world.Coins(10));
+        Assert.True(bank.CanCover(price));
+        bank.Add(_world.Coins(10));
+        Assert.Equal(["120 Coins"], heard);
+        Assert.False(bank.CanCover([_world.Coins(60), _world.Coins(0)]));
+    }
 }

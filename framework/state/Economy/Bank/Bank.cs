@@ -131,6 +131,36 @@ public partial class Bank : DataAsset, IPersistable<BankState>
         return true;
     }
 
+    /// <summary>
+    /// The quiet form of <see cref="CanSpend(IEnumerable{currency})"/>: true when every amount is above 0 and each
+    /// deposit covers the sum of the amounts of its type, with nothing announced. For availability checks that run on
+    /// every bank change, where a shortage is no failed purchase; a purchase itself keeps the announcing form.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">The bank keeps no deposit of one of the amounts' types.</exception>
+    public bool CanCover(ReadOnlySpan<currency> amounts)
+    {
+        for (int i = 0; i < amounts.Length; i++)
+        {
+            var amount = amounts[i];
+            if (!(amount > 0)) return false;
+            var item = Deposit(amount.type);
+            // Only the first amount of a type sums them all; a later one of the same type was counted already.
+            bool counted = false;
+            for (int j = 0; j < i && !counted; j++) counted = ReferenceEquals(Deposit(amounts[j].type), item);
+            if (!counted && SumOfType(amounts, item, i) > (double)item.value) return false;
+        }
+        return true;
+    }
+
+    // The amounts of the deposit's type from index `from` on.
+    double SumOfType(ReadOnlySpan<currency> amounts, DepositItem item, int from)
+    {
+        double sum = 0;
+        for (int k = from; k < amounts.Length; k++)
+            if (ReferenceEquals(Deposit(amounts[k].type), item)) sum += (double)amounts[k];
+        return sum;
+    }
+
     // ---- adding ----
 
     /// <summary>
@@ -276,8 +306,8 @@ public partial class Bank : DataAsset, IPersistable<BankState>
     }
 
     /// <summary>
-    /// Calls back only when a change of the amount's deposit turns whether the bank covers the amount, as
-    /// <see cref="CanSpend(currency)"/> tells it: the balance crossing it, either way. A restore turns none until
+    /// Calls back only when a change of a deposit turns whether the bank covers the sum of the amounts of its type, as
+    /// <see cref="CanCover"/> tells it: the balance crossing that sum, either way. A restore turns none until
     /// <see cref="NotifyDepositsChanged"/> calls every watch. An amount of 0 or below is never covered and never
     /// calls back. The callback learns the deposit's balance; it is told after the deposit's change event.
     /// </summary>
@@ -291,7 +321,14 @@ public partial class Bank : DataAsset, IPersistable<BankState>
         ArgumentNullException.ThrowIfNull(callback);
         // Every type is checked first, so a refused list watches nothing.
         foreach (var amount in amounts) Deposit(amount.type);
-        foreach (var amount in amounts) Deposit(amount.type).coverageWatches.Add(callback, (double)amount);
+        // One watch per type, on the sum: two prices of 60 coins turn together at 120, not each at 60.
+        for (int i = 0; i < amounts.Length; i++)
+        {
+            var item = Deposit(amounts[i].type);
+            bool counted = false;
+            for (int j = 0; j < i && !counted; j++) counted = ReferenceEquals(Deposit(amounts[j].type), item);
+            if (!counted) item.coverageWatches.Add(callback, SumOfType(amounts, item, i));
+        }
     }
 
     /// <summary>Stops the callback hearing any change: amount changed, every deposit and every coverage watch.</summary>

@@ -1,0 +1,21 @@
+using Platform.Events;
+using Platform.Serialization;
+
+namespace Velmora.Core;
+
+public partial class HouseBuilding
+{
+    /// <summary>Level and tier news, for the house upgrade screen and the house's model.</summary>
+    [Serializable]
+    public sealed class UpgradeEvents
+    {
+        [Serialized] SceneEvent<bool> _onUpgradeAvailable = new();
+        [Serialized] SceneEvent<int> _onLevelChanged = new();
+        [Serialized] SceneEvent<int> _onTierIncreased = new();
+
+        public SceneEvent<bool> onUpgradeAvailable => _onUpgradeAvailable ??= new();
+        public SceneEvent<int> onLevelChanged => _onLevelChanged ??= new();
+        /// <summary>The new tier number, 1 to 5.</summary>
+        public SceneEvent<int> onTierIncreased => _onTierIncreased ??= new();
+    }
+}
