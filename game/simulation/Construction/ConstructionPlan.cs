@@ -59,6 +59,10 @@ public class ConstructionPlan : ConfigBase, IUpgradeable, IPersistable<UpgradeSt
 
     public bool isWorldWonder => building is { type: BuildingType.Wonder };
 
+    /// <summary>Another instance may be started: below the maximum, and a wonder only once it is discovered.</summary>
+    public bool IsPlanAvailable() =>
+        _level < _maxInstances && (!isWorldWonder || building!.IsDiscovered());
+
     public bool IsResourceConsumerStage(int stageIndex) => stageIndex < stages && stageIndex % 2 == 0;
 
     public currency[] GetConstructionCost(int stageIndex) => GetConstructionCostAtLevel(_level, stageIndex);
