@@ -121,6 +121,7 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
     protected override void OnStart()
     {
         if (FindPlan() is null) return;
+        constructionStub?.PlaceStub();
         UpdateConstructionCost();
         if (_constructionState == ConstructionState.None) _constructionState = ConstructionState.Initial;
         else if (_constructionState > ConstructionState.Initial) RaiseStarted();

@@ -74,7 +74,24 @@ public abstract class ConstructionSiteBase : ResourceBuilding
         else _onTileSelected.Invoke();
     }
 
-    protected override void Initialize() => _onInitialize.Invoke();
+    /// <summary>The visuals: the stub on the site's object, else the default one.</summary>
+    public IConstructionStub? constructionStub { get; private set; }
+
+    protected override void Initialize()
+    {
+        constructionStub = GetComponent<IConstructionStub>() ?? sceneObject.AddComponent<DefaultConstructionStub>();
+        _onInitialize.Invoke();
+    }
+
+    /// <summary>The building's model for the current era, under the site, at the tile's centre; none without one.</summary>
+    public SceneObject? InstantiateBuilding()
+    {
+        var era = erasController.IsAlive() && erasController.current is { } current ? current.era : default;
+        if (buildingConfig?.GetBuildingTemplate(era) is not { } template || !template.IsAlive()) return null;
+        var model = PlatformObject.Instantiate(template, transform);
+        if (tile is { } own) model.transform.position = own.position;
+        return model;
+    }
 
     /// <summary>Finds the plan of the tile's building; none (with an error) when no plan builds it.</summary>
     protected ConstructionPlan? FindPlan()

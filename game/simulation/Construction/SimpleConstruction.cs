@@ -80,6 +80,7 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
     protected override void OnStart()
     {
         FindPlan();
+        constructionStub?.PlaceStub();
         if (_constructionState == ConstructionState.None)
         {
             _constructionState = ConstructionState.Pending;
