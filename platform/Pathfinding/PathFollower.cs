@@ -132,6 +132,13 @@ public class PathFollower : Component, IHeldPose
     /// <summary>Called once when the end of the path is reached.</summary>
     protected virtual void OnTargetReached() { }
 
+    /// <summary>
+    /// The search found no route: the follower stands still. By default it only warns; a follower that must end its
+    /// walk anyway overrides this.
+    /// </summary>
+    protected virtual void OnPathFailed(string reason) =>
+        Log.Warning($"{name} stops: its path failed ({reason}).", this);
+
     public virtual Vector3 GetFeetPosition() => transform.position;
 
     /// <summary>Where the follower is on its walk: the transform's position, or a step not written to it yet.</summary>
@@ -314,13 +321,12 @@ public class PathFollower : Component, IHeldPose
         WritePose();
         _pointIndex = 0;
         _reachedEnd = false;
-        if (taken is not null && taken.error)
-        {
-            Log.Warning($"{name} stops: its path failed ({taken.errorLog}).", this);
-            taken = null;
-        }
+        bool failed = taken is not null && taken.error;
+        string? failure = failed ? taken!.errorLog : null;
+        if (failed) taken = null;
         _path = taken;
         _points = taken?.vectorPath;
+        if (failed) OnPathFailed(failure ?? "");
         _pointCount = _points?.Count ?? 0;
         _targetIndex = -1;
         // A new search starts at the node nearest the follower, which may lie behind it on the way; going back there

@@ -55,9 +55,21 @@ public class ConstructionPlan : ConfigBase, IUpgradeable, IPersistable<UpgradeSt
 
     public int stages => _stages.Count;
 
+    /// <summary>Each stage's configured entries, for the content checks.</summary>
+    public IReadOnlyList<StageCost> stageCosts => _stages;
+
+    public int minInstances => _minInstances;
+
+    /// <summary>Whether instances may be demolished at all (whatever the count).</summary>
+    public bool demolishableKind => _demolishable;
+
     public int consumerStages => stages - stages / 2;
 
     public bool isWorldWonder => building is { type: BuildingType.Wonder };
+
+    /// <summary>Another instance may be started: below the maximum, and a wonder only once it is discovered.</summary>
+    public bool IsPlanAvailable() =>
+        _level < _maxInstances && (!isWorldWonder || building!.IsDiscovered());
 
     public bool IsResourceConsumerStage(int stageIndex) => stageIndex < stages && stageIndex % 2 == 0;
 

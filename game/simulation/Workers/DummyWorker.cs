@@ -28,9 +28,11 @@ public class DummyWorker : ComponentInvoker
     readonly Action _onTargetReached;
     readonly Action _finish;
     readonly Action _applySpeed;
+    readonly Action<string> _onPathFailed;
 
     public DummyWorker()
     {
+        _onPathFailed = OnPathFailed;
         _onTargetReached = OnTargetReached;
         _finish = Finish;
         _applySpeed = ApplySpeed;
@@ -57,7 +59,11 @@ public class DummyWorker : ComponentInvoker
     {
         if (!_navAgent.IsAlive()) _navAgent = GetComponent<NavigationAgent>();
         if (_navAgent is null) Log.Warning($"{name}: DummyWorker has no navigation agent; it cannot walk.", this);
-        else _navAgent.onTargetReached.AddListener(_onTargetReached);
+        else
+        {
+            _navAgent.onTargetReached.AddListener(_onTargetReached);
+            _navAgent.onPathFailed.AddListener(_onPathFailed);
+        }
     }
 
     protected override void OnEnable()
@@ -70,7 +76,9 @@ public class DummyWorker : ComponentInvoker
 
     protected override void OnDestroy()
     {
-        if (_navAgent.IsAlive()) _navAgent.onTargetReached.RemoveListener(_onTargetReached);
+        if (!_navAgent.IsAlive()) return;
+        _navAgent.onTargetReached.RemoveListener(_onTargetReached);
+        _navAgent.onPathFailed.RemoveListener(_onPathFailed);
     }
 
     /// <summary>Starts at <paramref name="from"/> and walks to the tile's pickup point.</summary>
@@ -161,6 +169,15 @@ public class DummyWorker : ComponentInvoker
     // The walk's end is seen by the agent mid-frame; the action runs a frame later, so whatever it starts sees a
     // settled scene.
     void OnTargetReached() => Invoke(_finish, NextFrame);
+
+    // With no route the walk still has to end, or whoever waits for the arrival (a site and its architect) waits
+    // for ever: the walker goes there at once and finishes as on arrival.
+    void OnPathFailed(string reason)
+    {
+        var target = _navAgent!.destination;
+        Log.Warning($"{name}: no route to {target} ({reason}); it goes there at once.", this);
+        Teleport(target);
+    }
 
     void Finish()
     {

@@ -141,8 +141,10 @@ public partial class MapView : Component, IMapListener
     public static bool ShouldSpawnUnwalkableObstacles(TileData tile) =>
         tile.type == TileType.Mountain && tile.state != TileState.DISCOVERABLE;
 
-    SceneObject PickTemplate(TileData tile)
+    /// <summary>The template the tile's view is made from: its terrain's (the hidden-tile one when shaded).</summary>
+    public SceneObject PickTemplate(TileData tile)
     {
+        ArgumentNullException.ThrowIfNull(tile);
         if (_shadowOnDiscoverableTiles && tile.state == TileState.DISCOVERABLE)
             return _tileTemplates.discoverableTile
                 ?? throw new InvalidOperationException($"Map view {name} shades hidden tiles but has no discoverable-tile template");

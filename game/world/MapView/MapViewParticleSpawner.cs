@@ -44,6 +44,9 @@ public sealed class MapViewParticleSpawner : ObjectSpawner<ParticleSystem>
     /// <summary>On the tile; the object is not used (the form of tile-model events).</summary>
     public ParticleSystem? SpawnOn(TileData tile, SceneObject? _) => SpawnOn(tile);
 
+    /// <summary>On the tile; the plan is not used (the form of construction channels).</summary>
+    public ParticleSystem? SpawnOn(TileData tile, Velmora.Core.ConstructionPlan? _) => SpawnOn(tile);
+
     /// <summary>Once there is a main camera: on the ground point at the middle of the screen.</summary>
     public void SpawnAtCameraPosition() => StartRoutine(SpawnAtCameraWhenReady());
 

@@ -24,6 +24,12 @@ public class NavigationAgent : PathFollower
     /// <summary>Raised when the end of the path is reached.</summary>
     public SceneEvent onTargetReached => _onTargetReached;
 
+    // Run-time only: a walker that must end its walk anyway listens.
+    readonly SceneEvent<string> _onPathFailed = new();
+
+    /// <summary>Raised with the reason when a search finds no route; unheard, the agent only warns.</summary>
+    public SceneEvent<string> onPathFailed => _onPathFailed;
+
     [Resolve] public NavigationGraph? navGraph { get; set; }
 
     /// <summary>World units per second.</summary>
@@ -97,6 +103,13 @@ public class NavigationAgent : PathFollower
     }
 
     protected override void OnTargetReached() => _onTargetReached.Invoke();
+
+    /// <summary>No route leads to the destination: the agent stands still and says so; its owner decides.</summary>
+    protected override void OnPathFailed(string reason)
+    {
+        if (_onPathFailed.listenerCount == 0) base.OnPathFailed(reason);
+        else _onPathFailed.Invoke(reason);
+    }
 
     IEnumerator WaitAndSet(Path path)
     {

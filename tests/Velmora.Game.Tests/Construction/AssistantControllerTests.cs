@@ -91,6 +91,22 @@ public sealed class AssistantControllerTests : IDisposable
         Assert.Equal(2, _assistants.reservedAssistants);
     }
 
+    // One walker: a second call while it walks to the first site must not lose that site's arrival.
+    [Fact]
+    public void TwoCallsInOneWalkBothArriveAndBothStayReserved()
+    {
+        var arrived = new List<int>();
+        _assistants.CallAssistant(Tile(1), () => arrived.Add(1));
+        _world.host.RunFrames(1);
+
+        _assistants.CallAssistant(Tile(3), () => arrived.Add(3));
+        Assert.Equal([1], arrived);
+        Arrive();
+
+        Assert.Equal([1, 3], arrived);
+        Assert.Equal(2, _assistants.reservedAssistants);
+    }
+
     [Fact]
     public void FreeingWithNoneReservedIsAnErrorAndChangesNothing()
     {

@@ -1,0 +1,362 @@
+using Kestrune.Common;
+using Kestrune.Common.Economy;
+using Kestrune.Common.Persistence;
+using Platform.Core;
+using Platform.Events;
+using Platform.Serialization;
+using Velmora.World;
+
+namespace Velmora.Core;
+
+/// <summary>
+/// The staged construction. An architect walks to the tile first (Initial); then even stages are resource stages
+/// whose cost the site's worker carries from the warehouse into the site's consumer, odd stages are crafting stages
+/// the player pays from the bank. After the last stage the site is ready, and a claim makes the tile OCCUPIED.
+/// </summary>
+/// <remarks>
+/// The consumer of a resource stage exists, not started, already in Initial; only Consumer advances on a delivery,
+/// so a stray delivery cannot skip the first stage. After each delivery the plan's operating cost is taken, all or
+/// nothing: an unpaid cost is skipped, not owed, and the site shows paused.
+/// </remarks>
+public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, IPersistable<BuildingsState>, IAssistedConstruction
+{
+    public enum ConstructionState
+    {
+        None = 0,
+        Initial = 1,
+        Consumer = 2,
+        Crafting = 3,
+        Ready = 4,
+        Claimed = 5,
+        Demolished = 6,
+    }
+
+    [Serialized] CurrencyEvent? _onOperatingCostConsumed = null;
+    [Serialized] ConstructionEvent? _onConstructionStartedChannel = null;
+    [Serialized] ConstructionProgressEvent? _onConstructionProgressChannel = null;
+    [Serialized] ConstructionEvent? _onConstructionFinishedChannel = null;
+    [Serialized] SceneEvent _onConsumerStageBegin = new();
+    [Serialized] SceneEvent _onCraftingStageBegin = new();
+    [Serialized] SceneEvent<currency> _onConstructionSink = new();
+    [Serialized] SceneEvent _onConstructionPaused = new();
+    [Serialized] SceneEvent<currency> _onIngredientNeeded = new();
+    [Serialized] SceneEvent _onConstructionResumed = new();
+
+    currency[] _cost = [];
+    ConstructionState _constructionState;
+    int _consumptionStage;
+    ResourceConsumer? _consumer;
+    IPersistable<BuildingsState>.OnChangedCallback? _onStateChanged;
+    readonly Action _onArchitectPresent;
+
+    public ConstructionSite()
+    {
+        _onArchitectPresent = OnArchitectPresent;
+    }
+
+    public event IPersistable<BuildingsState>.OnChangedCallback onStateChanged
+    {
+        add => _onStateChanged += value;
+        remove => _onStateChanged -= value;
+    }
+
+    public SceneEvent onConsumerStageBegin => _onConsumerStageBegin;
+    public SceneEvent onCraftingStageBegin => _onCraftingStageBegin;
+    public SceneEvent<currency> onConstructionSink => _onConstructionSink;
+    public SceneEvent onConstructionPaused => _onConstructionPaused;
+    public SceneEvent<currency> onIngredientNeeded => _onIngredientNeeded;
+    public SceneEvent onConstructionResumed => _onConstructionResumed;
+
+    public ConstructionState constructionState => _constructionState;
+    public IReadOnlyList<currency> cost => _cost;
+    public ResourceConsumer? consumer => _consumer;
+    public int consumptionStage => _consumptionStage;
+    public override object? tileObject => _consumer;
+    public bool isInInitialStage => _constructionState == ConstructionState.Initial;
+    public bool isInConsumerStage => _constructionState == ConstructionState.Consumer;
+    public bool isInCraftingStage => _constructionState == ConstructionState.Crafting;
+    public override bool isReadyToClaim => _constructionState == ConstructionState.Ready;
+    public override bool isActive => _constructionState > ConstructionState.Initial;
+    public float currentStageProgress => _consumer?.progress ?? 0f;
+
+    /// <summary>Completed resource stages count whole, crafting stages nothing, the running resource stage its share.</summary>
+    public override float progress
+    {
+        get
+        {
+            if (isReadyToClaim) return 1f;
+            int consumerStages = plan?.consumerStages ?? 0;
+            if (consumerStages <= 0) return 0f;
+            float share = 1f / consumerStages;
+            return share * ((_consumptionStage + 1) / 2) + share * currentStageProgress;
+        }
+    }
+
+    // ---- the consumer's parameters ----
+
+    public currency operatingCost => plan?.operatingCost ?? default;
+    public int ingredientCount => _cost.Length;
+    public currency GetIngredient(int index) => _cost[index];
+    public double power => 1;
+
+    // ---- stages ----
+
+    /// <summary>The stage is done: a resource stage filled, or a crafting stage paid by the player.</summary>
+    public void AdvanceToTheNextStage()
+    {
+        if (_constructionState is ConstructionState.Ready or ConstructionState.Claimed or ConstructionState.Demolished) return;
+        var next = GetNextState(_constructionState);
+        _consumptionStage++;
+        UpdateConstructionCost();
+        EnterState(next);
+    }
+
+    /// <summary>Only a ready site is claimed, so a tap's claim and a direct one in the same frame finish it once.</summary>
+    public override void ClaimConstruction()
+    {
+        if (_constructionState != ConstructionState.Ready) return;
+        EnterState(ConstructionState.Claimed);
+    }
+
+    protected override void OnStart()
+    {
+        if (FindPlan() is null) return;
+        constructionStub?.PlaceStub();
+        UpdateConstructionCost();
+        if (_constructionState == ConstructionState.None) _constructionState = ConstructionState.Initial;
+        else if (_constructionState > ConstructionState.Initial) RaiseStarted();
+        EnterState(_constructionState);
+    }
+
+    protected override void OnBuildingDemolished() => EnterState(ConstructionState.Demolished);
+
+    protected override void OnDepotProvide(currency value)
+    {
+        if (_onOperatingCostConsumed.IsAlive()) _onOperatingCostConsumed.Invoke(value);
+    }
+
+    protected override void OnTargetTileChanged(TileData? tile)
+    {
+        if (worker.IsAlive()) worker.SetTargetTile(tile);
+        if (_constructionState == ConstructionState.Consumer) _onConstructionResumed.Invoke();
+    }
+
+    protected override void OnMapObjectDestroy() => DestroyConsumer();
+
+    // The walker may arrive after a restore or a demolition moved the site on: only a site still waiting acts.
+    void OnArchitectPresent()
+    {
+        if (_constructionState != ConstructionState.Initial) return;
+        EnterState(GetNextState(_constructionState));
+    }
+
+    void RaiseStarted()
+    {
+        RaiseConstructionStarted();
+        if (tile is { } own && plan is { } p && _onConstructionStartedChannel.IsAlive()) _onConstructionStartedChannel.Invoke(own, p);
+    }
+
+    ConstructionState GetNextState(ConstructionState from)
+    {
+        var stages = plan?.stages ?? 0;
+        switch (from)
+        {
+            case ConstructionState.Initial:
+                RaiseStarted();
+                return ConstructionState.Consumer;
+            case ConstructionState.Consumer:
+                DestroyConsumer();
+                SetTileObject(null);
+                return _consumptionStage + 1 < stages ? ConstructionState.Crafting : ConstructionState.Ready;
+            case ConstructionState.Crafting:
+                return plan!.IsResourceConsumerStage(_consumptionStage + 1) ? ConstructionState.Consumer : ConstructionState.Ready;
+            case ConstructionState.Ready:
+                return ConstructionState.Claimed;
+            default:
+                return ConstructionState.Initial;
+        }
+    }
+
+    void EnterState(ConstructionState state)
+    {
+        _constructionState = state;
+        switch (state)
+        {
+            case ConstructionState.Initial:
+                CreateConsumer();
+                var own = tile;
+                if (own is not null && constructionController.IsAlive()) constructionController.SpawnAssistant(own, _onArchitectPresent);
+                else OnArchitectPresent();
+                if (own is not null && worker.IsAlive() && map?.GetNearest(BuildingType.Warehouse, own, static t => t.isOccupied) is { } warehouse)
+                    worker.Warp(warehouse, true);
+                // The arrival may already have moved the site on, and entered (and reported) that state.
+                if (_constructionState != ConstructionState.Initial) return;
+                break;
+            case ConstructionState.Consumer:
+                if (_consumer is null) CreateConsumer();
+                _consumer!.Start();
+                SetTileObject(_consumer);
+                if (worker.IsAlive() && worker.sceneObject.activeSelf && _consumptionStage == 0 && targetTile is { } target)
+                    worker.StartFrom(target);
+                _onConsumerStageBegin.Invoke();
+                _onConstructionResumed.Invoke();
+                break;
+            case ConstructionState.Crafting:
+                SetTileObject(this);
+                _onCraftingStageBegin.Invoke();
+                DispatchConstructionPaused();
+                break;
+            case ConstructionState.Ready:
+                SetTileObject(this);
+                onConstructionReady.Invoke();
+                break;
+            case ConstructionState.Claimed:
+                FinishConstruction(_onConstructionFinishedChannel);
+                break;
+        }
+        DispatchConstructionProgress();
+        _onStateChanged?.Invoke(this);
+    }
+
+    void UpdateConstructionCost()
+    {
+        if (plan is not { } p || _consumptionStage >= p.stages) return;
+        _cost = p.GetConstructionCostAtLevel(p.level - 1, _consumptionStage);
+    }
+
+    void CreateConsumer()
+    {
+        DestroyConsumer();
+        var consumer = new ResourceConsumer(this, CreateResourceDepot());
+        consumer.name = $"{buildingConfig?.name} construction. Stage {_consumptionStage}";
+        consumer.onInputChanged += OnSuppliedAmountChanged;
+        consumer.onIdle += OnConsumerIdle;
+        consumer.onWorking += OnConsumerWorking;
+        _consumer = consumer;
+        SetTileObject(consumer);
+    }
+
+    void DestroyConsumer()
+    {
+        if (_consumer is not { } consumer) return;
+        consumer.onInputChanged -= OnSuppliedAmountChanged;
+        consumer.onIdle -= OnConsumerIdle;
+        consumer.onWorking -= OnConsumerWorking;
+        consumer.Destroy();
+        _consumer = null;
+    }
+
+    void OnConsumerIdle(ResourceConsumer _) => DispatchConstructionPaused();
+
+    void OnConsumerWorking(ResourceConsumer _) => _onConstructionResumed.Invoke();
+
+    void OnSuppliedAmountChanged(ResourceConsumer consumer, currency amount)
+    {
+        // The operating cost's own payment reports here too; only a delivery into a store counts.
+        if (amount.type is null || !IsStageIngredient(amount.type)) return;
+        _onConstructionSink.Invoke(amount);
+        if (_constructionState != ConstructionState.Consumer) return;
+        if (amount > 0 && !consumer.HandleOperatingCost(1)) DispatchConstructionPaused();
+        if (consumer.progress >= 1f)
+        {
+            AdvanceToTheNextStage();
+            return;
+        }
+        DispatchConstructionProgress();
+        _onStateChanged?.Invoke(this);
+    }
+
+    bool IsStageIngredient(CurrencyType type)
+    {
+        foreach (var entry in _cost)
+            if (entry.type == type) return true;
+        return false;
+    }
+
+    /// <summary>Reports the stall and the ingredient waited for.</summary>
+    public void DispatchConstructionPaused()
+    {
+        if (isReadyToClaim) return;
+        _onConstructionPaused.Invoke();
+        currency? needed = null;
+        if (_constructionState == ConstructionState.Consumer)
+        {
+            if (_consumer is { } consumer) needed = consumer.GetHighestDemand();
+        }
+        else if (_cost.Length > 0)
+        {
+            needed = _cost[0];
+            foreach (var entry in _cost)
+            {
+                if (bank is { } b && entry.type is { } type && b.Get(type) < entry)
+                {
+                    needed = entry;
+                    break;
+                }
+            }
+        }
+        if (needed is { } ingredient) _onIngredientNeeded.Invoke(ingredient);
+    }
+
+    void DispatchConstructionProgress()
+    {
+        float value = progress;
+        onConstructionProgress.Invoke(value);
+        if (_onConstructionProgressChannel.IsAlive() && plan is { } p) _onConstructionProgressChannel.Invoke(value, p);
+    }
+
+    // ---- persistence ----
+
+    public void Persist(BuildingsState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (tile is not { } own) return;
+        if (_constructionState is ConstructionState.Claimed or ConstructionState.Demolished)
+        {
+            state.Remove(own.id);
+            return;
+        }
+        var element = state.GetState(own.id, static () => new ProductionBuildingState());
+        element.Level = _consumptionStage;
+        element.Tier = (int)_constructionState;
+        if (_constructionState == ConstructionState.Consumer && _consumer is { } consumer) consumer.Persist(element);
+        else
+        {
+            element.InputAmounts = null;
+            element.InputTargets = null;
+        }
+    }
+
+    /// <summary>
+    /// Before the start: the stage and state from the tile's record. A site saved before its first resource stage
+    /// began goes straight into it (no second architect walk); the stores come back only when both arrays were saved.
+    /// </summary>
+    public void Restore(BuildingsState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (tile is not { } own || !state.TryGetState(own.id, out var element) || element is null) return;
+        var place = $"{state.name}, tile {own.id} ({name})";
+        if (FindPlan() is not { } p) return;
+        int stage = element.Level;
+        if (stage < 0 || stage >= Math.Max(1, p.stages))
+        {
+            Log.Warning($"{place}: saved stage {stage} is outside 0..{p.stages - 1}; read as 0", this);
+            stage = 0;
+        }
+        _consumptionStage = stage;
+        UpdateConstructionCost();
+        var saved = (ConstructionState)element.Tier;
+        if (!Enum.IsDefined(saved) || saved is ConstructionState.Claimed or ConstructionState.Demolished)
+        {
+            Log.Warning($"{place}: saved construction state {element.Tier} is not one a standing site has; read as started", this);
+            saved = ConstructionState.None;
+        }
+        if (saved is ConstructionState.None or ConstructionState.Initial) saved = GetNextState(ConstructionState.Initial);
+        _constructionState = saved;
+        if (saved == ConstructionState.Consumer)
+        {
+            CreateConsumer();
+            if (element.InputAmounts is not null && element.InputTargets is not null) _consumer!.Restore(element);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Platform.Scenes;
+using Velmora.Core;
+using Velmora.World;
+
+namespace Velmora.App.Tests;
+
+/// <summary>Construction in the shipped game scene, driven through its channels as the construction screen does.</summary>
+public sealed class ConstructionSceneTests
+{
+    [Fact]
+    public void ARequestedPlanPutsUpASiteWhoseArchitectArrivesAndWhoseWorkerStartsTheFirstStage()
+    {
+        using var game = new ShippedGame("Game");
+        Assert.True(game.host.RunUntil(() => SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 6000),
+            "the starting buildings were not placed");
+        game.host.RunFrames(2);
+        var controller = Assert.Single(SceneManager.FindObjectsOfType<ConstructionController>());
+        var map = controller.map!;
+        var (tile, plan) = map.cells
+            .Select(cell => (cell, plan: controller.GetAvailablePlans(cell).FirstOrDefault(p => p.stages > 0 && p.name == "WoodcutterPlan")))
+            .First(pair => pair.plan is not null);
+        int level = plan!.level;
+
+        game.host.loop.assets.Get<ConstructionEvent>("ConstructionRequested").Invoke(tile, plan);
+        Assert.True(game.host.RunUntil(() => tile.tileObject is ResourceConsumer, 600), "no site went up");
+        var site = SceneManager.FindObjectsOfType<ConstructionSite>().Single(s => s.tile == tile);
+
+        Assert.Equal((TileState.CONSTRUCTION, level + 1), (tile.state, plan.level));
+        Assert.Equal(1, controller.architect!.reservedAssistants);
+        Assert.True(game.host.RunUntil(() => site.isInConsumerStage, 6000), $"the architect never arrived ({site.constructionState})");
+        Assert.Empty(game.problems);
+    }
+}

@@ -1,0 +1,132 @@
+using Kestrune.Common;
+using Platform.Core;
+using Platform.Scenes;
+using Velmora.Core;
+using Velmora.Game.Tests.Maps;
+using Velmora.Game.Tests.MapViews;
+using Velmora.World;
+
+namespace Velmora.Game.Tests.Construction;
+
+/// <summary>
+/// A simple construction of a "Hut" (plan max 5) on tile (1, 1) of a small grass map, its tile in CONSTRUCTION and
+/// the plan counted once as the controller does when it starts one; the wall clock is the fake one.
+/// </summary>
+public sealed class SimpleConstructionTests : IDisposable
+{
+    readonly GameWorld _world = new();
+    readonly Map _map = TestMaps.Build("1111", "1111", "1111");
+    readonly ConstructionPlan _plan;
+    readonly BuildingConfig _hut;
+    readonly ConstructionEvent _finished;
+    readonly List<string> _log = [];
+
+    public SimpleConstructionTests()
+    {
+        _world.LoadAssets(
+            ("Hut.json", """
+                { "$type": "Velmora.Core.BuildingConfig", "$name": "Hut", "_identifier": "b-hut", "type": "House",
+                  "constructionPlan": { "$asset": "HutPlan" } }
+                """),
+            ("HutPlan.json", """
+                { "$type": "Velmora.Core.ConstructionPlan", "$name": "HutPlan", "_identifier": "p-hut", "_maxInstances": 5,
+                  "building": { "$asset": "Hut" } }
+                """),
+            ("Finished.json", """{ "$type": "Velmora.Core.ConstructionEvent", "$name": "Finished" }"""));
+        _plan = _world.Get<ConstructionPlan>("HutPlan");
+        _hut = _world.Get<BuildingConfig>("Hut");
+        _finished = _world.Get<ConstructionEvent>("Finished");
+        _finished.RegisterListener((tile, plan) => _log.Add($"finished {tile.id} {plan.name}"));
+        _map.SetTileState(tile, TileState.CONSTRUCTION, _hut.type, _hut.name);
+        _plan.SetLevel(1);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    TileData tile => _map.GetCell(1, 1);
+
+    SimpleConstruction Place(BuildingsState? restoreFrom = null)
+    {
+        var site = SceneObject.CreateDormant("HutSite");
+        site.AddComponent<TileView>();
+        var construction = site.AddComponent<SimpleConstruction>();
+        MapViewScene.Fill(construction, ("_buildingConfig", _hut), ("_map", _map), ("_onConstructionFinishedChannel", _finished));
+        var placed = PlatformObject.Instantiate(site).GetComponent<SimpleConstruction>()!;
+        placed.GetComponent<TileView>()!.SetTileData(tile);
+        if (restoreFrom is not null) placed.Restore(restoreFrom);
+        placed.onStateChanged += _ => _log.Add($"state {placed.constructionState}");
+        _world.host.RunFrames(3); // published on its first frame, started on the next
+        return placed;
+    }
+
+    void Wait(double seconds)
+    {
+        _world.clock.now = _world.clock.now.AddSeconds(seconds);
+        _world.host.RunFrames(2);
+    }
+
+    [Fact]
+    public void ItIsReadyFiveSecondsAfterItStartsAndOnlyAReadyOneIsClaimed()
+    {
+        var site = Place();
+        Assert.Equal(SimpleConstruction.ConstructionState.Pending, site.constructionState);
+        site.ClaimConstruction();
+        Wait(4);
+        Assert.False(site.isReadyToClaim);
+
+        Wait(1.5);
+        Assert.True(site.isReadyToClaim);
+        Assert.Same(site, tile.tileObject);
+        site.OnTileSelected();
+        site.ClaimConstruction();
+        site.ClaimConstruction();
+        _world.host.RunFrames(2);
+
+        Assert.Equal(["finished 101 HutPlan"], _log.Where(entry => entry.StartsWith("finished", StringComparison.Ordinal)));
+        Assert.Equal((TileState.OCCUPIED, BuildingType.House), (tile.state, tile.buildingType));
+    }
+
+    // The controller counted the instance when it started it; the site must not count it again, nor uncount it
+    // again on demolition.
+    [Fact]
+    public void TheInstanceIsCountedOnceWhetherClaimedOrDemolishedWhilePending()
+    {
+        var claimed = Place();
+        Assert.Equal(1, _plan.level);
+        Wait(6);
+        claimed.ClaimConstruction();
+        Assert.Equal(1, _plan.level);
+        PlatformObject.Destroy(claimed.sceneObject);
+        _world.host.RunFrames(1);
+
+        _map.SetTileState(tile, TileState.CONSTRUCTION, _hut.type, _hut.name);
+        _plan.SetLevel(2);
+        var pending = Place();
+        pending.Demolish();
+
+        Assert.Equal(1, _plan.level); // the first one still stands
+        Assert.Equal(SimpleConstruction.ConstructionState.Demolished, pending.constructionState);
+    }
+
+    [Fact]
+    public void ThePendingDeadlineIsSavedAndAPastOneGivesReadyOnResume()
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var site = Place();
+        site.Persist(state);
+        var saved = state.GetState(tile.id);
+        Assert.Equal((int)SimpleConstruction.ConstructionState.Pending, saved.Tier);
+        Assert.Equal([_world.clock.now.AddSeconds(SimpleConstruction.BuildSeconds).Ticks], saved.InputAmounts!);
+        PlatformObject.Destroy(site.sceneObject);
+        _world.host.RunFrames(1);
+
+        _world.clock.now = _world.clock.now.AddMinutes(10); // the game was closed meanwhile
+        var resumed = Place(state);
+
+        Assert.True(resumed.isReadyToClaim);
+        Assert.Equal(1, _plan.level);
+        resumed.ClaimConstruction();
+        resumed.Persist(state);
+        Assert.False(state.ContainsKey(tile.id));
+    }
+}
