@@ -33,7 +33,6 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
 
     [Serialized] CurrencyEvent? _onOperatingCostConsumed = null;
     [Serialized] ConstructionEvent? _onConstructionStartedChannel = null;
-    [Serialized] ConstructionProgressEvent? _onConstructionProgressChannel = null;
     [Serialized] ConstructionEvent? _onConstructionFinishedChannel = null;
     [Serialized] SceneEvent _onConsumerStageBegin = new();
     [Serialized] SceneEvent _onCraftingStageBegin = new();
@@ -214,7 +213,7 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
                 FinishConstruction(_onConstructionFinishedChannel);
                 break;
         }
-        DispatchConstructionProgress();
+        DispatchProgress();
         _onStateChanged?.Invoke(this);
     }
 
@@ -262,7 +261,7 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
             AdvanceToTheNextStage();
             return;
         }
-        DispatchConstructionProgress();
+        DispatchProgress();
         _onStateChanged?.Invoke(this);
     }
 
@@ -298,12 +297,6 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
         if (needed is { } ingredient) _onIngredientNeeded.Invoke(ingredient);
     }
 
-    void DispatchConstructionProgress()
-    {
-        float value = progress;
-        onConstructionProgress.Invoke(value);
-        if (_onConstructionProgressChannel.IsAlive() && plan is { } p) _onConstructionProgressChannel.Invoke(value, p);
-    }
 
     // ---- persistence ----
 

@@ -25,6 +25,7 @@ public abstract class ConstructionSiteBase : ResourceBuilding
     [Serialized] SceneEvent<float> _onConstructionProgress = new();
     [Serialized] SceneEvent _onConstructionReady = new();
     [Serialized] SceneEvent<BuildingConfig> _onConstructionFinished = new();
+    [Serialized] ConstructionProgressEvent? _onConstructionProgressChannel = null;
 
     ConstructionPlan? _plan;
     readonly Action _claim;
@@ -101,6 +102,14 @@ public abstract class ConstructionSiteBase : ResourceBuilding
         _plan = constructionController.IsAlive() ? constructionController.GetConstructionPlan(name) : buildingConfigPlan;
         if (_plan is null) Log.Error($"{this.name}: no construction plan builds \"{name}\"", this);
         return _plan;
+    }
+
+    /// <summary>Tells the site's progress to its scene event, then to the progress channel with the plan.</summary>
+    protected void DispatchProgress()
+    {
+        float value = progress;
+        _onConstructionProgress.Invoke(value);
+        if (_onConstructionProgressChannel.IsAlive() && _plan is { } own) _onConstructionProgressChannel.Invoke(value, own);
     }
 
     /// <summary>Raises the start events: the tile and plan, then the building.</summary>

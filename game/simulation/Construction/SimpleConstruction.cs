@@ -31,7 +31,6 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
         Demolished = 4,
     }
 
-    [Serialized] ConstructionProgressEvent? _onConstructionProgressChannel = null;
     [Serialized] ConstructionEvent? _onConstructionFinishedChannel = null;
 
     readonly Timer _timer = new();
@@ -133,12 +132,6 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
         Invoke(_trackProgress, ProgressInterval);
     }
 
-    void DispatchProgress()
-    {
-        float value = progress;
-        onConstructionProgress.Invoke(value);
-        if (_onConstructionProgressChannel.IsAlive() && plan is { } own) _onConstructionProgressChannel.Invoke(value, own);
-    }
 
     public void Persist(BuildingsState state)
     {
