@@ -36,11 +36,10 @@ public partial class HouseBuilding : ResourceBuilding, IPersistable<BuildingsSta
     ResourceProducer? _populationProducer;
     readonly ValueMonitor<bool> _canUpgrade = new(false);
     bool _ownsConfig;
-    bool _bankRegistered;
     // Until the start the modifiers are the designer's assets, which no house may level.
     bool _modifiersCopied;
     // Made once: the bank keeps this very delegate, so it can be removed again.
-    Callback<currency>? _onBankAmountChanged;
+    UpgradePriceWatch? _priceWatch;
     Action? _raiseTaxCollection;
 
     IPersistable<BuildingsState>.OnChangedCallback? _onStateChanged;
@@ -109,7 +108,7 @@ public partial class HouseBuilding : ResourceBuilding, IPersistable<BuildingsSta
         generator.onTaxAmountChanged += _ => RaiseStateChanged();
         ((IPersistable<ITieredState>)building).onStateChanged += _ => RaiseStateChanged();
 
-        _onBankAmountChanged = OnBankAmountChanged;
+        _priceWatch ??= new UpgradePriceWatch(OnBankAmountChanged);
         RegisterWithBank();
         CheckUpgradeAvailability();
     }
@@ -197,14 +196,7 @@ public partial class HouseBuilding : ResourceBuilding, IPersistable<BuildingsSta
     void OnBankAmountChanged(currency amount) => CheckUpgradeAvailability();
 
     // Only a balance crossing one of the prices changes the answer; the level and tier events bring the rest.
-    void RegisterWithBank()
-    {
-        if (!bank.IsAlive() || buildingConfig is not { } building || _onBankAmountChanged is null) return;
-        if (_bankRegistered) bank.UnregisterFromChanges(_onBankAmountChanged);
-        if (building.GetNextLevelCost() is { } levelCost) bank.WatchCoverage(_onBankAmountChanged, levelCost);
-        if (building.tierCost is { } tierCost) bank.WatchCoverage(_onBankAmountChanged, tierCost);
-        _bankRegistered = true;
-    }
+    void RegisterWithBank() => _priceWatch?.Watch(bank, buildingConfig);
 
     void OnLevelChanged(IUpgradeable upgradeable)
     {
@@ -233,8 +225,7 @@ public partial class HouseBuilding : ResourceBuilding, IPersistable<BuildingsSta
         base.OnMapObjectDestroy();
         _populationProducer?.Destroy();
         if (_taxGenerator.IsAlive()) _taxGenerator.Release();
-        if (_bankRegistered && bank.IsAlive() && _onBankAmountChanged is not null) bank.UnregisterFromChanges(_onBankAmountChanged);
-        _bankRegistered = false;
+        _priceWatch?.Stop();
         if (_ownsConfig && _config is { } copy)
         {
             if (copy.building is { } building)

@@ -50,11 +50,10 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     // The first carrier is sent once, whichever of start, restore or an energy delivery asks first.
     bool _productionReady;
     bool _listeningForEnergyInput;
-    bool _bankRegistered;
     bool _ownsConfig;
     bool _started;
     // Made once: the bank keeps this very delegate, so it can be removed again.
-    Callback<currency>? _onBankAmountChanged;
+    UpgradePriceWatch? _priceWatch;
 
     IPersistable<BuildingsState>.OnChangedCallback? _onStateChanged;
 
@@ -171,7 +170,7 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         producer.onStateChanged += _ => RaiseStateChanged();
 
         if (worker.IsAlive()) AddWorker(worker);
-        _onBankAmountChanged = OnBankAmountChanged;
+        _priceWatch ??= new UpgradePriceWatch(OnBankAmountChanged);
         RegisterWithBank();
         // Its research opens the next tier.
         if (building.tierDependency is { } dependency) dependency.onLevelChanged += OnTierDependencyLevelChanged;
@@ -391,14 +390,7 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
 
     // The answer of CanUpgrade changes with the bank only when a balance crosses one of the prices, so the building
     // watches its prices rather than every change; the other answers come with the level, tier and discovery events.
-    void RegisterWithBank()
-    {
-        if (!bank.IsAlive() || buildingConfig is not { } building || _onBankAmountChanged is null) return;
-        if (_bankRegistered) bank.UnregisterFromChanges(_onBankAmountChanged);
-        if (building.GetNextLevelCost() is { } levelCost) bank.WatchCoverage(_onBankAmountChanged, levelCost);
-        if (building.tierCost is { } tierCost) bank.WatchCoverage(_onBankAmountChanged, tierCost);
-        _bankRegistered = true;
-    }
+    void RegisterWithBank() => _priceWatch?.Watch(bank, buildingConfig);
 
     void OnTierDependencyLevelChanged(IUpgradeable dependency) => CheckUpgradeAvailability();
 
@@ -503,8 +495,7 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         // A demolished building has already reported for the last time.
         if (!wasGone) DispatchBalanceChanged();
         _producer?.Destroy();
-        if (_bankRegistered && bank.IsAlive() && _onBankAmountChanged is not null) bank.UnregisterFromChanges(_onBankAmountChanged);
-        _bankRegistered = false;
+        _priceWatch?.Stop();
         // The private copies go with the building; the designer's assets stay as they are.
         if (_ownsConfig && _config is { } copy)
         {
