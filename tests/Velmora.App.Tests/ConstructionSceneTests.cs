@@ -30,4 +30,31 @@ public sealed class ConstructionSceneTests
         Assert.True(game.host.RunUntil(() => site.isInConsumerStage, 6000), $"the architect never arrived ({site.constructionState})");
         Assert.Empty(game.problems);
     }
+
+    // The demolition screen demolishes the building, then raises the demolition channel with the tile.
+    [Fact]
+    public void TheDemolitionChannelFreesASiteUnderWayAndSendsItsArchitectHome()
+    {
+        using var game = new ShippedGame("Game");
+        Assert.True(game.host.RunUntil(() => SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 6000),
+            "the starting buildings were not placed");
+        game.host.RunFrames(2);
+        var controller = Assert.Single(SceneManager.FindObjectsOfType<ConstructionController>());
+        var (tile, plan) = controller.map!.cells
+            .Select(cell => (cell, plan: controller.GetAvailablePlans(cell).FirstOrDefault(p => p.name == "WoodcutterPlan")))
+            .First(pair => pair.plan is not null);
+        int level = plan!.level;
+        game.host.loop.assets.Get<ConstructionEvent>("ConstructionRequested").Invoke(tile, plan);
+        Assert.True(game.host.RunUntil(() => tile.tileObject is ResourceConsumer, 600), "no site went up");
+        var site = SceneManager.FindObjectsOfType<ConstructionSite>().Single(s => s.tile == tile);
+        Assert.True(game.host.RunUntil(() => site.isInConsumerStage, 6000), $"the architect never arrived ({site.constructionState})");
+
+        site.Demolish();
+        game.host.loop.assets.Get<TileEvent>("BuildingDemolished").Invoke(tile);
+        game.host.RunFrames(2);
+
+        Assert.Equal((TileState.FREE, level, 0), (tile.state, plan.level, controller.architect!.reservedAssistants));
+        Assert.NotNull(controller.advisor);
+        Assert.Empty(game.problems);
+    }
 }
