@@ -31,6 +31,25 @@ public sealed class ConstructionSceneTests
         Assert.Empty(game.problems);
     }
 
+    // A region's first building is the outpost: a simple construction (no path to a warehouse needed), never
+    // demolished, whose level is saved with the other plans.
+    [Fact]
+    public void TheOutpostIsASimpleConstructionThatStaysAndWhoseLevelIsSaved()
+    {
+        using var game = new ShippedGame("Game");
+        game.host.RunFrames(2);
+        var controller = Assert.Single(SceneManager.FindObjectsOfType<ConstructionController>());
+        var outpost = controller.outpostPlan!;
+        var persister = Assert.Single(SceneManager.FindObjectsOfType<ConstructionPlanPersister>());
+        outpost.SetLevel(outpost.level + 1);
+
+        Assert.Same(outpost, controller.GetConstructionPlan(outpost.building!.name));
+        Assert.NotNull(outpost.constructionTemplate!.GetComponent<SimpleConstruction>());
+        Assert.Equal((BuildingType.Warehouse, false), (outpost.building.type, outpost.demolishableKind));
+        Assert.Equal(outpost.level, persister.state!.GetState(outpost).Level);
+        Assert.Empty(game.problems);
+    }
+
     // The demolition screen demolishes the building, then raises the demolition channel with the tile.
     [Fact]
     public void TheDemolitionChannelFreesASiteUnderWayAndSendsItsArchitectHome()
