@@ -1,3 +1,4 @@
+using Kestrune.Common.Economy;
 using Platform.Scenes;
 using Velmora.Core;
 using Velmora.World;
@@ -48,6 +49,25 @@ public sealed class ConstructionSceneTests
         Assert.Equal((BuildingType.Warehouse, false), (outpost.building.type, outpost.demolishableKind));
         Assert.Equal(outpost.level, persister.state!.GetState(outpost).Level);
         Assert.Empty(game.problems);
+    }
+
+    // Screens ask on every bank change, so a shortage is no failed purchase and announces nothing.
+    [Fact]
+    public void APlanMayBeginOnceTheBankCoversItsPriceAndAskingAnnouncesNothing()
+    {
+        using var game = new ShippedGame("Game");
+        game.host.RunFrames(2);
+        var controller = Assert.Single(SceneManager.FindObjectsOfType<ConstructionController>());
+        var bank = game.host.loop.assets.Get<Bank>("Bank");
+        var notSpent = new List<currency>();
+        game.host.loop.assets.Get<CurrencyEvent>("CurrencyNotSpent").RegisterListener(notSpent.Add);
+        var price = controller.outpostPlan!.upfrontPrice;
+        bank.Add(currency.OfValue((double)price - (double)bank.Get(price.type!) - 1, price.type));
+
+        Assert.False(controller.CanBeginConstruction(controller.outpostPlan, bank));
+        bank.Add(currency.OfValue(1, price.type));
+        Assert.True(controller.CanBeginConstruction(controller.outpostPlan, bank));
+        Assert.Empty(notSpent);
     }
 
     // The demolition screen demolishes the building, then raises the demolition channel with the tile.
