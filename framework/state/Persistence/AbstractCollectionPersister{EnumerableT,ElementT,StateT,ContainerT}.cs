@@ -14,7 +14,7 @@ namespace Kestrune.Common.Persistence;
 /// included, ends when the persister is destroyed: the collection may well outlive the scene.
 /// </remarks>
 [ExecutionOrder(InitializationManager.InitOrderPersister)]
-public abstract class AbstractCollectionPersister<EnumerableT, ElementT, StateT, ContainerT> : Component, IPersisterCheck
+public abstract class AbstractCollectionPersister<EnumerableT, ElementT, StateT, ContainerT> : Component, IPersisterCheck, IStorePersister
     where EnumerableT : class, IEnumerable<ElementT>
     where ElementT : IPersistable<StateT>
     where ContainerT : DataAsset, ICollectionPersistable<StateT>
@@ -36,6 +36,8 @@ public abstract class AbstractCollectionPersister<EnumerableT, ElementT, StateT,
     IPersistable<ContainerT>? _followedCollection;
 
     public ContainerT? state => _state;
+
+    DataAsset? IStorePersister.store => _state;
 
     protected override void Awake()
     {

@@ -15,7 +15,7 @@ namespace Kestrune.Common.Persistence;
 /// One failing object is logged and the rest are still handled; subscriptions end when the persister is destroyed.
 /// </remarks>
 [ExecutionOrder(InitializationManager.InitOrderPersister)]
-public abstract class AbstractPersister<StateT, ContainerT> : Component, IPersisterCheck
+public abstract class AbstractPersister<StateT, ContainerT> : Component, IPersisterCheck, IStorePersister
     where ContainerT : DataAsset, IState
 {
     [Serialized] protected ContainerT? _state;
@@ -30,6 +30,8 @@ public abstract class AbstractPersister<StateT, ContainerT> : Component, IPersis
     bool _subscribed;
 
     public ContainerT? state => _state;
+
+    DataAsset? IStorePersister.store => _state;
 
     protected abstract IPersistable<StateT>[] GetPersistables();
 

@@ -1,4 +1,5 @@
 using Kestrune.Common;
+using Kestrune.Common.Economy;
 using Kestrune.Common.Persistence;
 using Platform.Core;
 using Platform.Scenes;
@@ -54,6 +55,18 @@ public class ConstructionController : Component, IPersistable<MapState>
 
     /// <summary>A new construction may begin: an architect is free, or there are no architects to wait for.</summary>
     public bool canBeginConstruction => !_architect.IsAlive() || _architect.isAssistantAvailable;
+
+    /// <summary>
+    /// The plan may be started now: an architect is free and the bank covers its upfront price (a free plan needs
+    /// nothing). The check is quiet, since screens ask it on every bank change; the purchase announces a shortage.
+    /// </summary>
+    public bool CanBeginConstruction(ConstructionPlan plan, Bank bank)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        ArgumentNullException.ThrowIfNull(bank);
+        var price = plan.upfrontPrice;
+        return canBeginConstruction && (!(price > 0) || bank.CanCover([price]));
+    }
 
     public Map? map => _map;
 

@@ -110,6 +110,19 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
         EnterState(next);
     }
 
+    /// <summary>
+    /// The crafting stage can be paid: the bank covers each type's sum of the stage's amounts. Quiet, since screens
+    /// ask it on every bank change; <see cref="PayCraftingStage"/> announces a shortage.
+    /// </summary>
+    public bool canPayCraftingStage => isInCraftingStage && bank is { } b && b.CanCover(_cost);
+
+    /// <summary>The player pays the crafting stage from the bank; paid whole, the site advances, else nothing changes.</summary>
+    public void PayCraftingStage()
+    {
+        if (!isInCraftingStage || bank is not { } b) return;
+        b.SpendAndCall(_cost, AdvanceToTheNextStage, null);
+    }
+
     /// <summary>Only a ready site is claimed, so a tap's claim and a direct one in the same frame finish it once.</summary>
     public override void ClaimConstruction()
     {

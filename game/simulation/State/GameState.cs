@@ -4,6 +4,7 @@ using Kestrune.Common.Persistence;
 using Kestrune.Common.Quests;
 using Kestrune.Purchasing;
 using Kestrune.UI;
+using Platform.Assets;
 using Platform.Core;
 using Velmora.World;
 
@@ -72,6 +73,18 @@ public class GameState : AbstractGameState
             // A damaged file may carry ticks no clock has; that is no known save time either.
             if (timestamp <= 0 || timestamp > DateTime.MaxValue.Ticks) return TimeSpan.Zero;
             return TimeSpan.FromTicks(WallClock.now.Ticks - timestamp);
+        }
+    }
+
+    /// <summary>Every store present, the single ones and those of the lists; the persisters' stores must be among them.</summary>
+    public IEnumerable<DataAsset> stores
+    {
+        get
+        {
+            DataAsset?[] single = [mapState, bankState, eraRanks, buildingsState, wondersState, constructionPlansState,
+                boostersState, timedBoostersState, rewardState, iapState, characterState];
+            IEnumerable<DataAsset?> listed = [.. erasStates, .. questStates, .. tutorialState];
+            return single.Concat(listed).Where(store => store.IsAlive()).Select(store => store!);
         }
     }
 

@@ -39,8 +39,20 @@ public sealed class ConstructionSiteTests : IDisposable
                                { "cost": [ { "_baseValue": { "_value": 2, "_type": { "$asset": "Plank" } } } ] },
                                { "cost": [ { "_baseValue": { "_value": 2, "_type": { "$asset": "Wood" } } } ] } ] }
                 """),
+            ("Kiln.json", """
+                { "$type": "Velmora.Core.BuildingConfig", "$name": "Kiln", "_identifier": "b-kiln", "type": "Sawmill",
+                  "constructionPlan": { "$asset": "KilnPlan" } }
+                """),
+            ("KilnPlan.json", """
+                { "$type": "Velmora.Core.ConstructionPlan", "$name": "KilnPlan", "_identifier": "p-kiln", "_maxInstances": 5,
+                  "building": { "$asset": "Kiln" },
+                  "_stages": [ { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] },
+                               { "cost": [ { "_baseValue": { "_value": 60, "_type": { "$asset": "Coins" } } },
+                                           { "_baseValue": { "_value": 60, "_type": { "$asset": "Coins" } } } ] },
+                               { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] } ] }
+                """),
             ("Finished.json", """{ "$type": "Velmora.Core.ConstructionEvent", "$name": "Finished" }"""),
-            ("Registry.json", """{ "$type": "Velmora.Core.BuildingRegistry", "$name": "Registry", "buildingConfigs": [ { "$asset": "Mill" } ] }"""),
+            ("Registry.json", """{ "$type": "Velmora.Core.BuildingRegistry", "$name": "Registry", "buildingConfigs": [ { "$asset": "Mill" }, { "$asset": "Kiln" } ] }"""),
         ]);
         EconomyContent.StartFreshEngine();
         _plan = _world.Get<ConstructionPlan>("MillPlan");
@@ -59,12 +71,12 @@ public sealed class ConstructionSiteTests : IDisposable
 
     currency Amount(double value, string type) => currency.OfValue(value, _world.Get<ResourceConfig>(type));
 
-    ConstructionSite Place(BuildingsState? restoreFrom = null)
+    ConstructionSite Place(BuildingsState? restoreFrom = null, BuildingConfig? building = null)
     {
         var site = SceneObject.CreateDormant("MillSite");
         site.AddComponent<TileView>();
         var construction = site.AddComponent<ConstructionSite>();
-        MapViewScene.Fill(construction, ("_map", _map), ("_bank", _bank), ("_buildingConfig", _mill),
+        MapViewScene.Fill(construction, ("_map", _map), ("_bank", _bank), ("_buildingConfig", building ?? _mill),
             ("_onConstructionFinishedChannel", _world.Get<ConstructionEvent>("Finished")));
         var placed = PlatformObject.Instantiate(site).GetComponent<ConstructionSite>()!;
         placed.GetComponent<TileView>()!.SetTileData(tile);
@@ -104,6 +116,34 @@ public sealed class ConstructionSiteTests : IDisposable
         _world.host.RunFrames(2);
         Assert.Equal(["finished 101"], _log.Where(entry => entry.StartsWith("finished", StringComparison.Ordinal)));
         Assert.Equal(TileState.OCCUPIED, tile.state);
+    }
+
+    // The crafting stage asks 60 + 60 Coins: 100 covers each amount alone but not their sum. Asking is quiet; the
+    // purchase spends the whole stage.
+    [Fact]
+    public void ACraftingStageOfOneTypeListedTwiceIsPayableOnlyAtItsSumAndAskingAnnouncesNothing()
+    {
+        var kiln = _world.Get<BuildingConfig>("Kiln");
+        _map.SetTileState(tile, TileState.CONSTRUCTION, kiln.type, kiln.name);
+        _world.Get<ConstructionPlan>("KilnPlan").SetLevel(1);
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        (element.Tier, element.Level) = ((int)ConstructionSite.ConstructionState.Crafting, 1);
+        var notSpent = new List<string>();
+        _world.Get<CurrencyEvent>("NotSpent").RegisterListener(amount => notSpent.Add($"{(double)amount}"));
+        var coins = _world.Get<ResourceConfig>("Coins");
+        _bank.Add(Amount(99, "Coins"));
+
+        var site = Place(state, kiln);
+
+        Assert.True(site.isInCraftingStage);
+        Assert.False(site.canPayCraftingStage);
+        Assert.Empty(notSpent);
+        _bank.Add(Amount(20, "Coins"));
+        Assert.True(site.canPayCraftingStage);
+        site.PayCraftingStage();
+        Assert.Equal((ConstructionSite.ConstructionState.Consumer, 2, 0.0), (site.constructionState, site.consumptionStage, (double)_bank.Get(coins)));
+        Assert.Empty(notSpent);
     }
 
     // A site saved before its first resource stage began goes straight into it; the stores come back only when both
