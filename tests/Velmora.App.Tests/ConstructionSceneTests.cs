@@ -51,6 +51,21 @@ public sealed class ConstructionSceneTests
         Assert.Empty(game.problems);
     }
 
+    // A plan the persister doesn't list would lose its level at every restart.
+    [Fact]
+    public void EveryShippedPlansLevelIsSaved()
+    {
+        using var game = new ShippedGame("Game");
+        game.host.RunFrames(2);
+        var persister = Assert.Single(SceneManager.FindObjectsOfType<ConstructionPlanPersister>());
+        var plans = game.host.loop.assets.FindAll<ConstructionPlan>();
+
+        foreach (var plan in plans) plan.SetLevel(plan.level + 1);
+
+        Assert.NotEmpty(plans);
+        Assert.All(plans, plan => Assert.Equal(plan.level, persister.state!.GetState(plan).Level));
+    }
+
     // Screens ask on every bank change, so a shortage is no failed purchase and announces nothing.
     [Fact]
     public void APlanMayBeginOnceTheBankCoversItsPriceAndAskingAnnouncesNothing()
