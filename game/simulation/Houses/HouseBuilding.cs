@@ -30,7 +30,7 @@ public partial class HouseBuilding : ResourceBuilding, IPersistable<BuildingsSta
 
     [Serialized] CurrencyEvent? _onPopulationProduced = null;
     [Serialized] SceneEvent<currency> _onPopulationProducedScene = new();
-    [Serialized] UpgradeEvents _upgradeEvents = new();
+    [Serialized] BuildingUpgradeEvents _upgradeEvents = new();
     [Serialized] ClickEvents _clickEvents = new();
 
     ResourceProducer? _populationProducer;
@@ -79,7 +79,7 @@ public partial class HouseBuilding : ResourceBuilding, IPersistable<BuildingsSta
 
     public SceneEvent<currency> onPopulationProduced => _onPopulationProducedScene ??= new();
 
-    public UpgradeEvents upgradeEvents => _upgradeEvents ??= new();
+    public BuildingUpgradeEvents upgradeEvents => _upgradeEvents ??= new();
 
     public ClickEvents clickEvents => _clickEvents ??= new();
 

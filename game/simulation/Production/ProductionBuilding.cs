@@ -42,7 +42,7 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     [Serialized] InitialEvents _initialEvents = new();
     [Serialized] Events _events = new();
     [Serialized] ResourceEvents _resourceEvents = new();
-    [Serialized] UpgradeEvents _upgradeEvents = new();
+    [Serialized] BuildingUpgradeEvents _upgradeEvents = new();
 
     ResourceProducer? _producer;
     readonly List<Worker> _activeWorkers = [];
@@ -71,7 +71,7 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
 
     public ResourceEvents resourceEvents => _resourceEvents ??= new();
 
-    public UpgradeEvents upgradeEvents => _upgradeEvents ??= new();
+    public BuildingUpgradeEvents upgradeEvents => _upgradeEvents ??= new();
 
     public ProductionConfig config => _config ?? throw new InvalidOperationException($"{name}: production building has no production config");
 
