@@ -52,7 +52,8 @@ public sealed class AudioClip : DataAsset
         _built = true;
         version++;
         var made = ClipSynthesizer.Synthesize(this, out var error);
-        if (made is null) Log.Error($"Audio clip \"{name}\" can't be made: {error}.", this);
+        // A content clip names its file, so a designer finds the recipe.
+        if (made is null) Log.Error($"{(GameLoop.current?.assets.FileOf(this) is { } file ? file + ": " : "")}Audio clip \"{name}\" can't be made: {error}.", this);
         _samples = made ?? [];
     }
 

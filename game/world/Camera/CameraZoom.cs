@@ -14,9 +14,9 @@ public sealed class CameraZoom : ComponentInvoker
 {
     [Serialized] TouchCameraFocus? _cameraFocus = null;
     /// <summary>The zoom of the flight, in the camera's own units (orthographic size, or distance).</summary>
-    [Serialized] float _targetZoom = 9f;
+    [Serialized, Positive] float _targetZoom = 9f;
     /// <summary>Seconds the flight takes, and until the player has the camera back.</summary>
-    [Serialized] float _zoomDuration = 3f;
+    [Serialized, Positive] float _zoomDuration = 3f;
     /// <summary>Where <see cref="Zoom()"/> flies to; none leaves it doing nothing.</summary>
     [Serialized] Transform? _transform = null;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Scenes;
+using Platform.Serialization;
 
 namespace Platform.Rendering;
 
@@ -12,7 +13,7 @@ namespace Platform.Rendering;
 public sealed class TouchCameraFocus : Component
 {
     /// <summary>Seconds a flight takes to come within a twentieth of its way.</summary>
-    public float transitionDuration = 1f;
+    [Positive] public float transitionDuration = 1f;
 
     /// <summary>Flies to the position at the zoom (distance or orthographic size, held to the camera's range).</summary>
     public void FlyTo(Vector3 position, float zoom)
