@@ -208,8 +208,11 @@ public sealed class CanvasDrawList
     }
 
     /// <summary>The live render target a root canvas's camera draws into, or null when it is drawn on the window.</summary>
-    static RenderTexture? TargetOf(Canvas canvas) =>
-        canvas.projectingCamera?.targetTexture is { isReleased: false } target ? target : null;
+    // Read from the root's own fields: every build asks it of every root, and an overlay answers at once.
+    static RenderTexture? TargetOf(Canvas root) =>
+        root.renderMode == RenderMode.ScreenSpaceCamera && root.worldCamera.IsAlive() && root.worldCamera!.targetTexture is { isReleased: false } target
+            ? target
+            : null;
 
     /// <summary>True when the last walk's list is still the tree's: nothing it read has changed.</summary>
     bool WalkHolds(int screenWidth, int screenHeight)
