@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly RaylibWorldShader _unlit;
     readonly List<Mesh> _meshes = new();
     readonly List<Texture> _textures = new();
+    readonly HashSet<Material> _unusablePlanesReported = new(ReferenceEqualityComparer.Instance);
     uint _instanceBuffer;
     int _instanceCapacity;
     long _frame;
@@ -206,9 +207,37 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // No mask set means nothing is hidden.
         int fog = material.fogOfWar && _fogMaskTexture != 0 ? 1 : 0;
         Rlgl.SetUniform(program.fogOfWar, &fog, (int)ShaderUniformDataType.Int, 1);
-        if (fog == 0) return;
-        var st = _fogMaskST;
-        Rlgl.SetUniform(program.fogMaskST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        if (fog != 0)
+        {
+            var st = _fogMaskST;
+            Rlgl.SetUniform(program.fogMaskST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        SetClipPlane(program, material);
+    }
+
+    // A plane without a direction would cut nothing or everything at random; it is drawn whole, with one warning.
+    void SetClipPlane(RaylibWorldShader program, Material material)
+    {
+        int clip = 0;
+        if (material.TryGetVector(Material.ClipPlane, out var plane))
+        {
+            var normal = new Vector3(plane.X, plane.Y, plane.Z);
+            float length = normal.Length();
+            if (length > 1e-6f && float.IsFinite(length) && float.IsFinite(plane.W))
+            {
+                var unit = plane / length;
+                Rlgl.SetUniform(program.clipPlane, &unit, (int)ShaderUniformDataType.Vec4, 1);
+                clip = 1;
+            }
+            else WarnUnusablePlane(material, plane);
+        }
+        Rlgl.SetUniform(program.clip, &clip, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    void WarnUnusablePlane(Material material, Vector4 plane)
+    {
+        if (_unusablePlanesReported.Add(material))
+            Log.Warning($"Material \"{material.name}\" has clip plane {plane} without a usable normal, so it is drawn whole.");
     }
 
     void BindFogMask()

@@ -3,7 +3,7 @@ namespace Platform.Hosting.Desktop;
 /// <summary>
 /// The world's GLSL 330 programs. Every batch is drawn instanced, so the one vertex stage reads the world matrix
 /// per instance (attribute locations 3 to 6) and shares it between the lit and the unlit fragment stages. All
-/// lighting and fog work in the world's own left-handed axes; only the final product with the view-projection
+/// lighting, fog and clip planes work in the world's own left-handed axes; only the final product with the view-projection
 /// lands in OpenGL's clip space.
 /// </summary>
 internal static class RaylibShaders
@@ -51,8 +51,16 @@ internal static class RaylibShaders
         uniform int u_fogOfWar;
         uniform sampler2D u_fogMask;
         uniform vec4 u_fogMaskST;
+        uniform int u_clip;
+        uniform vec4 u_clipPlane;
 
         out vec4 o_color;
+
+        // A material's clip plane (normal, distance) cuts away what lies on its normal's side.
+        void clipAbovePlane()
+        {
+            if (u_clip != 0 && dot(u_clipPlane.xyz, v_worldPosition) + u_clipPlane.w > 0.0) discard;
+        }
 
         // 1 where the land is revealed, 0 under fog; outside the mask counts as fog.
         float revealed()
@@ -80,6 +88,7 @@ internal static class RaylibShaders
 
         void main()
         {
+            clipAbovePlane();
             vec4 base = v_color * u_color;
             vec3 n = normalize(v_normal);
             float diffuse = max(0.0, dot(n, -u_lightDirection));
@@ -91,6 +100,7 @@ internal static class RaylibShaders
     public const string UnlitFragment = FragmentHeader + """
         void main()
         {
+            clipAbovePlane();
             vec4 base = v_color * u_color;
             o_color = vec4(applyFog(base.rgb), base.a);
         }
