@@ -114,7 +114,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var program = material.shader == MaterialShader.Unlit ? _unlit : _lit;
         Rlgl.EnableShader(program.id);
         if (program.viewSerial != _viewSerial) SetViewUniforms(program);
-        SetMaterialUniforms(program, material);
+        bool clipped = SetMaterialUniforms(program, material);
 
         if (worldMatrices.Length > _instanceCapacity) GrowInstanceBuffer(worldMatrices.Length);
         Rlgl.EnableVertexArray(uploaded.vertexArray);
@@ -129,7 +129,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.EnableVertexAttribute(location);
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
+        // A cut model shows its inside through the cut, so both sides are drawn.
+        if (clipped) Rlgl.DisableBackfaceCulling();
         Rlgl.DrawVertexArrayElementsInstanced(0, uploaded.indexCount, null, worldMatrices.Length);
+        if (clipped) Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
     }
 
@@ -199,7 +202,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetVector3(program.ambient, ambient);
     }
 
-    void SetMaterialUniforms(RaylibWorldShader program, Material material)
+    /// <summary>Sets the material's uniforms; true when it is cut by a clip plane.</summary>
+    bool SetMaterialUniforms(RaylibWorldShader program, Material material)
     {
         var c = material.color;
         var color = new Vector4(c.r, c.g, c.b, c.a) / 255f;
@@ -212,11 +216,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var st = _fogMaskST;
             Rlgl.SetUniform(program.fogMaskST, &st, (int)ShaderUniformDataType.Vec4, 1);
         }
-        SetClipPlane(program, material);
+        return SetClipPlane(program, material);
     }
 
     // A plane without a direction would cut nothing or everything at random; it is drawn whole, with one warning.
-    void SetClipPlane(RaylibWorldShader program, Material material)
+    bool SetClipPlane(RaylibWorldShader program, Material material)
     {
         int clip = 0;
         if (material.TryGetVector(Material.ClipPlane, out var plane))
@@ -232,6 +236,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             else WarnUnusablePlane(material, plane);
         }
         Rlgl.SetUniform(program.clip, &clip, (int)ShaderUniformDataType.Int, 1);
+        return clip != 0;
     }
 
     void WarnUnusablePlane(Material material, Vector4 plane)

@@ -62,6 +62,13 @@ internal static class RaylibShaders
             if (u_clip != 0 && dot(u_clipPlane.xyz, v_worldPosition) + u_clipPlane.w > 0.0) discard;
         }
 
+        // A cut model is drawn from both sides, so its inside shows through the cut instead of a hole. The world's
+        // outer faces reach OpenGL clockwise (see RaylibCoordinates), so OpenGL's front is a model's inside.
+        bool insideFace()
+        {
+            return u_clip != 0 && gl_FrontFacing;
+        }
+
         // 1 where the land is revealed, 0 under fog; outside the mask counts as fog.
         float revealed()
         {
@@ -91,7 +98,8 @@ internal static class RaylibShaders
             clipAbovePlane();
             vec4 base = v_color * u_color;
             vec3 n = normalize(v_normal);
-            float diffuse = max(0.0, dot(n, -u_lightDirection));
+            // The inside lies in the model's own shadow: the ambient fill only.
+            float diffuse = insideFace() ? 0.0 : max(0.0, dot(n, -u_lightDirection));
             vec3 lit = base.rgb * (u_ambient + u_lightColor * diffuse);
             o_color = vec4(applyFog(lit), base.a);
         }
@@ -102,7 +110,8 @@ internal static class RaylibShaders
         {
             clipAbovePlane();
             vec4 base = v_color * u_color;
-            o_color = vec4(applyFog(base.rgb), base.a);
+            vec3 color = insideFace() ? base.rgb * 0.5 : base.rgb;
+            o_color = vec4(applyFog(color), base.a);
         }
         """;
 }
