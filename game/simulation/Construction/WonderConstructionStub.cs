@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Common;
 using Platform.Core;
+using Plane = Platform.Physics.Plane;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Serialization;
@@ -105,7 +106,7 @@ public class WonderConstructionStub : Component, IConstructionStub
     {
         if (stub is not { } model) return;
         var t = model.transform;
-        var plane = new Platform.Physics.Plane(t.up, t.position + Vector3.UnitY * height + _offset);
+        var plane = new Plane(t.up, t.position + Vector3.UnitY * height + _offset);
         var value = new Vector4(plane.normal, plane.distance);
         foreach (var material in _materials) material.SetVector(Material.ClipPlane, value);
     }
