@@ -22,9 +22,6 @@ public sealed partial class Timer
     /// <summary>The deadline as the clock's local time, the form owners save; the minimum date when never set or reset.</summary>
     public DateTime timeout => _timeout == DateTime.MinValue ? DateTime.MinValue : WallClock.ToLocal(_timeout);
 
-    /// <summary>The deadline as a UTC instant; the minimum date when never set or reset.</summary>
-    public DateTime timeoutUtc => _timeout;
-
     /// <summary>A wait is pending (a routine on the clock, or an asynchronous wait).</summary>
     public bool active => _routine is { isRunning: true } || _token is not null;
 
