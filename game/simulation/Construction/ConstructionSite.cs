@@ -208,7 +208,9 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
                 if (_consumer is null) CreateConsumer();
                 _consumer!.Start();
                 SetTileObject(_consumer);
-                if (worker.IsAlive() && worker.sceneObject.activeSelf && _consumptionStage == 0 && targetTile is { } target)
+                // The worker starts at the warehouse it was put on. After a restart that warehouse may not have put its
+                // depot on its tile yet (the map is rebuilt one tile a frame); then the worker's round begins at home.
+                if (worker.IsAlive() && worker.sceneObject.activeSelf && _consumptionStage == 0 && targetTile is { tileObject: IResourceProvider } target)
                     worker.StartFrom(target);
                 _onConsumerStageBegin.Invoke();
                 _onConstructionResumed.Invoke();
@@ -316,7 +318,7 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
     public void Persist(BuildingsState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (tile is not { } own) return;
+        if (recordTile is not { } own) return;
         if (_constructionState is ConstructionState.Claimed or ConstructionState.Demolished)
         {
             state.Remove(own.id);

@@ -28,6 +28,7 @@ public abstract class ConstructionSiteBase : ResourceBuilding
     [Serialized] ConstructionProgressEvent? _onConstructionProgressChannel = null;
 
     ConstructionPlan? _plan;
+    TileData? _claimedTile;
     readonly Action _claim;
 
     protected ConstructionSiteBase()
@@ -57,6 +58,13 @@ public abstract class ConstructionSiteBase : ResourceBuilding
 
     /// <summary>The plan of the tile's building, looked up once the site starts (or restores).</summary>
     public override ConstructionPlan? plan => _plan;
+
+    /// <summary>
+    /// The tile the site's record is kept under. A claim may put the building up at once, replacing the site's view
+    /// (and with it <see cref="MapObject.tile"/>) before the claimed state is saved; the record must still go, or the
+    /// building would restore the site's numbers as its own.
+    /// </summary>
+    protected TileData? recordTile => tile ?? _claimedTile;
 
     /// <summary>Overall progress, 0..1.</summary>
     public abstract float progress { get; }
@@ -124,6 +132,7 @@ public abstract class ConstructionSiteBase : ResourceBuilding
     {
         if (_plan?.building is { } building) _onConstructionFinished.Invoke(building);
         if (tile is not { } own || _plan?.building is not { } built) return;
+        _claimedTile = own;
         if (map.IsAlive()) map.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
         else if (constructionController?.map is { } controllerMap) controllerMap.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
         if (channel.IsAlive()) channel.Invoke(own, _plan);

@@ -136,7 +136,7 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
     public void Persist(BuildingsState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (tile is not { } own) return;
+        if (recordTile is not { } own) return;
         if (_constructionState is ConstructionState.Claimed or ConstructionState.Demolished)
         {
             state.Remove(own.id);

@@ -129,4 +129,22 @@ public sealed class SimpleConstructionTests : IDisposable
         resumed.Persist(state);
         Assert.False(state.ContainsKey(tile.id));
     }
+
+    // With its queue idle the territory puts the building up inside the claim, and the site's view goes before the
+    // claimed state is saved. A record left behind would be restored into the building (the deadline as its tax).
+    [Fact]
+    public void AClaimWhoseBuildingReplacesTheSiteAtOnceStillRemovesTheSitesRecord()
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var site = Place();
+        site.onStateChanged += _ => site.Persist(state);
+        Wait(6);
+        Assert.True(state.ContainsKey(tile.id));
+        _finished.RegisterListener((_, _) => PlatformObject.Destroy(site.sceneObject));
+
+        site.ClaimConstruction();
+
+        Assert.Null(site.tileView);
+        Assert.False(state.ContainsKey(tile.id));
+    }
 }
