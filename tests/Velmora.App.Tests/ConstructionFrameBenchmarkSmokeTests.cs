@@ -1,3 +1,4 @@
+using Platform.Core;
 using Velmora.Bench;
 using Velmora.Core;
 
@@ -34,10 +35,20 @@ public sealed class ConstructionFrameBenchmarkSmokeTests
     [Fact]
     public void TheConstructionFrameRunsWarmSitesInTheirResourceStageAndProducingHouses()
     {
+        // A warning or error in a measured frame would be timed too, unseen: the benchmark's log goes nowhere. Set-up
+        // may warn (the resized map leaves region views off it; an architect sent before the graph has the new tiles
+        // goes at once).
+        var problems = new List<string>();
+        void OnLogged(LogEntry entry)
+        {
+            if (entry.level >= LogLevel.Warning) problems.Add(entry.FormatLine());
+        }
+        Log.messageLogged += OnLogged;
         var benchmark = new ConstructionFrameBenchmark { siteCount = Sites, houseCount = Houses, mapSize = MapSize, profileFrames = 2 };
-        benchmark.SetupConstruction();
         try
         {
+            benchmark.SetupConstruction();
+            problems.Clear();
             benchmark.ConstructionFrame();
 
             var scene = benchmark.scene!;
@@ -56,9 +67,11 @@ public sealed class ConstructionFrameBenchmarkSmokeTests
             // Mixed: the workers are not all in the same step of their trip.
             var states = scene.sites.Select(s => s.worker!.transporter!.state.GetType()).Distinct().Count();
             Assert.True(states > 1, scene.DescribeStates());
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
         finally
         {
+            Log.messageLogged -= OnLogged;
             benchmark.Cleanup();
         }
     }
