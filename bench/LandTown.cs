@@ -1,5 +1,4 @@
 using Kestrune.Common.Economy;
-using Platform.Core;
 using Platform.Hosting;
 using Platform.Scenes;
 using Velmora.Core;

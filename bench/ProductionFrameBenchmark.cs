@@ -2,7 +2,6 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Kestrune.IncrementalEngine;
 using Platform.Hosting;
-using Platform.Scenes;
 
 namespace Velmora.Bench;
 

@@ -1,5 +1,3 @@
-using Kestrune.Common.Economy;
-using Platform.Core;
 using Platform.Hosting;
 using Platform.Scenes;
 using Velmora.Core;
