@@ -223,6 +223,9 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
                 onConstructionReady.Invoke();
                 break;
             case ConstructionState.Claimed:
+                // Reported first, so the record under the tile's id is gone before the building that takes the
+                // site's place restores from it: the new view replaces ours, and with it our tile.
+                _onStateChanged?.Invoke(this);
                 FinishConstruction(_onConstructionFinishedChannel);
                 break;
         }
