@@ -93,6 +93,8 @@ public sealed class ConstructionDevPanelTests : IDisposable
         return index + 1;
     }
 
+    string EraName(Era era) => _game.host.loop.assets.FindAll<EraDefinition>().Single(e => e.era == era).eraName;
+
     void SetCoins(double amount) => _bank.Add(currency.OfValue(amount - (double)_bank.Get(_coins), _coins));
 
     ConstructionSite StartedSite(ConstructionPlan plan, TileData tile)
@@ -140,6 +142,34 @@ public sealed class ConstructionDevPanelTests : IDisposable
             Assert.Equal((TileState.FREE, level, (double)price - 1), (tile.state, plan.level, (double)_bank.Get(_coins)));
             Assert.Empty(requests);
         }
+        Assert.Empty(_game.problems);
+    }
+
+    // Both architects walk to their sites: every plan of this era or earlier names them as its reason.
+    [Fact]
+    public void WithBothArchitectsBusyEveryOfferedRowSaysSoAndItsKeyDoesNothing()
+    {
+        var plan = Plan("WoodcutterPlan");
+        var architects = _controller.architect!;
+        var first = OfferedTile(plan);
+        StartedSite(plan, first);
+        var second = OfferedTile(plan);
+        StartedSite(plan, second);
+        Assert.False(architects.isAssistantAvailable);
+
+        var grass = OfferedTile(Plan("SawmillPlan"));
+        SetCoins(10_000);
+        Tap(grass);
+        // A building of a later era still asks for its era first.
+        var later = _controller.GetAvailablePlans(grass).Where(p => p.building!.era > _controller.currentEra).ToList();
+        Assert.NotEmpty(later);
+        foreach (var (offered, row) in _controller.GetAvailablePlans(grass).Zip(_panel.rows))
+            Assert.Contains(later.Contains(offered) ? $"Enter the <style=Highlight>{EraName(offered.building!.era)}</style> first" : "No free ",
+                row.text, StringComparison.Ordinal);
+        Assert.All(_panel.rows, row => Assert.False(row.canPick));
+        Assert.Contains("in the middle of something else", _panel.heading, StringComparison.Ordinal);
+        Press(1);
+        Assert.Equal((TileState.FREE, 10_000.0), (grass.state, (double)_bank.Get(_coins)));
         Assert.Empty(_game.problems);
     }
 

@@ -19,9 +19,9 @@ public static class PlanOffer
 
     public static string UnavailableText(string building) => $"The {building.Style(TextStyle.Highlight)} can't be built here";
 
-    /// <summary>The busy architect always shows as 0 of 1.</summary>
+    /// <summary>The busy architect always shows as 0 of 1. (No person icon is shipped yet, so none follows.)</summary>
     public static string NoArchitectText() =>
-        string.Format(CultureInfo.InvariantCulture, "No free {0} available: {1}<sprite name=User>",
+        string.Format(CultureInfo.InvariantCulture, "No free {0} available: {1}",
             "Architects".Style(TextStyle.Upgrade), "0/1".Style(TextStyle.Warning));
 
     public static string NotEnoughText(currency have, currency price) =>
@@ -47,10 +47,13 @@ public static class PlanOffer
         return DiscoverText(building.discoveryDependence?.title ?? "");
     }
 
-    // The era's own name where the eras controller lists it, else the era's value.
+    // The era's own name where the eras controller lists it, else the era's value. Looked up by value, not by index:
+    // the shipped list begins at the Stone Age.
     static string EraName(ConstructionController controller, Era era)
     {
-        if (controller.erasController is { } eras && (int)era < eras.eras.Count) return eras.eras[(int)era].eraName;
+        if (controller.erasController is { } eras)
+            foreach (var definition in eras.eras)
+                if (definition.era == era) return definition.eraName;
         return era.ToString();
     }
 }
