@@ -129,4 +129,37 @@ public sealed class SimpleConstructionTests : IDisposable
         resumed.Persist(state);
         Assert.False(state.ContainsKey(tile.id));
     }
+
+    // The claim puts the building up at once, and the map replaces our view with its own, which takes our tile with
+    // it; the building restores under the same tile id, so the site's record must be gone by then.
+    [Fact]
+    public void AClaimDropsTheSitesRecordBeforeTheMapReplacesItsView()
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var site = Place();
+        site.onStateChanged += _ => site.Persist(state);
+        Wait(6);
+        Assert.True(state.ContainsKey(tile.id));
+        bool recordLeftForTheBuilding = false;
+        _map.RegisterMapListener(new OnOccupied(() =>
+        {
+            PlatformObject.Destroy(site.sceneObject);
+            recordLeftForTheBuilding = state.ContainsKey(tile.id);
+        }));
+
+        site.ClaimConstruction();
+
+        Assert.Equal((false, false, TileState.OCCUPIED), (recordLeftForTheBuilding, state.ContainsKey(tile.id), tile.state));
+    }
+
+    // Stands in for the territory and the map view, which put the building's view up as the tile is occupied.
+    sealed class OnOccupied(Action replaceView) : IMapListener
+    {
+        public void OnMapInitialized(TileData[] map) { }
+
+        public void OnTileDataChanged(TileData tile, TileState oldState, TileState newState)
+        {
+            if (newState == TileState.OCCUPIED) replaceView();
+        }
+    }
 }
