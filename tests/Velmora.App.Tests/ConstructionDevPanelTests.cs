@@ -108,6 +108,23 @@ public sealed class ConstructionDevPanelTests : IDisposable
 
     ConstructionSite? SiteOn(TileData tile) => _mapView.GetTile(tile).sceneObject.GetComponentInChildren<ConstructionSite>();
 
+    [Fact]
+    public void ThePanelShowsOnlyWhileATileIsSelected()
+    {
+        var body = _panel.sceneObject.children.Single(child => child.name == "Body");
+        Assert.False(body.activeSelf);
+        var tile = OfferedTile(Plan("WoodcutterPlan"));
+
+        Tap(tile);
+        Assert.True(body.activeSelf);
+        SceneManager.FindObjectOfType<MapInputHandler>()!.DeselectTile(_mapView.GetTile(tile).sceneObject);
+        Frames(1);
+
+        Assert.Equal((null, false, 0), (_panel.tile, body.activeSelf, _panel.rows.Count));
+        Press(1);
+        Assert.Equal(TileState.FREE, tile.state);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -142,6 +159,43 @@ public sealed class ConstructionDevPanelTests : IDisposable
             Assert.Equal((TileState.FREE, level, (double)price - 1), (tile.state, plan.level, (double)_bank.Get(_coins)));
             Assert.Empty(requests);
         }
+        Assert.Empty(_game.problems);
+    }
+
+    // A region's first building is its outpost, whatever path there is: the island's entry tile offers only that,
+    // and a tile of another terrain says the outpost can't go there.
+    [Fact]
+    public void AFreeTileOfARegionWithoutAWarehouseOffersOnlyTheOutpostWhichAnotherTerrainRefuses()
+    {
+        var island = SceneManager.FindObjectsOfType<RegionView>().First(view => view.name == "EastIsle");
+        var entry = island.region!.tiles[0];
+        map.SetTileState(entry, TileState.DISCOVERED);
+        Frames(3);
+        _bank.Add(island.unlockCost);
+        Assert.StartsWith("U: unlocked", SceneManager.FindObjectOfType<MapDevKeys>()!.UnlockRegion(entry, island.GetEntryTileView()!), StringComparison.Ordinal);
+        Frames(3);
+        var outpost = _controller.outpostPlan!;
+        SetCoins((double)outpost.upfrontPrice);
+
+        var handler = SceneManager.FindObjectOfType<MapInputHandler>()!;
+        var other = island.region.tiles.First(t => t.type != outpost.tileType && t.type is not (TileType.Water or TileType.Mountain));
+        map.SetTileState(other, TileState.FREE); // as a claim of it would
+        Frames(3);
+
+        handler.SelectTile(other);
+        Frames(2);
+        var refused = Assert.Single(_panel.rows);
+        Assert.StartsWith(outpost.building!.buildingName, refused.text, StringComparison.Ordinal);
+        Assert.Contains(PlanOffer.UnavailableText(outpost.building.buildingName), refused.text, StringComparison.Ordinal);
+        Press(1);
+        Assert.Equal(TileState.FREE, other.state);
+
+        Assert.Equal(outpost.tileType, entry.type);
+        handler.SelectTile(entry);
+        Frames(2);
+        Assert.StartsWith(outpost.building.buildingName, Assert.Single(_panel.rows).text, StringComparison.Ordinal);
+        Press(1);
+        Assert.Equal((TileState.CONSTRUCTION, outpost.building.name, 0.0), (entry.state, entry.buildingName, (double)_bank.Get(_coins)));
         Assert.Empty(_game.problems);
     }
 
