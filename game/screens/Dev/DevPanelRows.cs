@@ -107,10 +107,11 @@ public sealed class DevPanelRows(ConstructionController controller, Bank bank, C
 
     DevPanelRow PayRow(ConstructionSite site)
     {
-        var (cost, covered) = Kestrune.UI.Extensions.FormatCost([.. site.cost], amount => bank.Get(amount.type!) >= amount);
+        // Each amount is marked against its balance; the row asks for the sum of each type, as the payment takes it.
+        var (cost, _) = Kestrune.UI.Extensions.FormatCost([.. site.cost], amount => bank.Get(amount.type!) >= amount);
         return site.canPayCraftingStage
             ? new DevPanelRow($"Pay {cost}", () => Pay(site))
-            : new DevPanelRow($"Pay {cost}  {(covered ? "" : "not enough in the bank").Style(TextStyle.Disabled)}".TrimEnd(), null);
+            : new DevPanelRow($"Pay {cost}  {"not enough in the bank".Style(TextStyle.Disabled)}", null);
     }
 
     static string Pay(ConstructionSite site)

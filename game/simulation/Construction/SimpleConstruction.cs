@@ -118,8 +118,8 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
                 onConstructionReady.Invoke();
                 break;
             case ConstructionState.Claimed:
-                // Reported first, so the record under the tile's id is gone before the building that takes the
-                // site's place restores from it: the new view replaces ours, and with it our tile.
+                // Reported before the tile is occupied: the building's view then replaces ours, our tile reads as
+                // gone, and no later report could drop the record the building would restore under the same id.
                 _onStateChanged?.Invoke(this);
                 FinishConstruction(_onConstructionFinishedChannel);
                 break;
