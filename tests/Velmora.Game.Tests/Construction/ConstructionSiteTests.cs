@@ -149,6 +149,7 @@ public sealed class ConstructionSiteTests : IDisposable
     // A site saved before its first resource stage began goes straight into it; the stores come back only when both
     // saved arrays exist.
     [Theory]
+    [InlineData(0, 0, null, null, 0f)]
     [InlineData(1, 0, null, null, 0f)]
     [InlineData(2, 0, null, null, 0f)]
     [InlineData(2, 0, new long[] { 3 }, null, 0f)]
@@ -167,6 +168,38 @@ public sealed class ConstructionSiteTests : IDisposable
         Assert.Equal((expected, stage, progress), (site.constructionState, site.consumptionStage, site.progress));
         site.Persist(state);
         Assert.Equal(expected == ConstructionSite.ConstructionState.Consumer, state.GetState(tile.id).InputAmounts is not null);
+    }
+
+    // Claimed and demolished sites leave the store, so such a record (or a state out of range) was not written by a
+    // standing site: it starts its first stage again, with one warning naming the store and the tile.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(-1)]
+    public void ASavedStateNoStandingSiteHasIsReadAsStartedWithOneWarning(int savedState)
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        (element.Tier, element.Level) = (savedState, 2);
+        var warnings = new List<string>();
+        void OnLogged(LogEntry entry)
+        {
+            // The fixture runs without a resolver, which warns too.
+            if (entry.level == LogLevel.Warning && entry.message.StartsWith("Buildings", StringComparison.Ordinal)) warnings.Add(entry.message);
+        }
+        Log.messageLogged += OnLogged;
+        try
+        {
+            var site = Place(state);
+
+            Assert.Equal((ConstructionSite.ConstructionState.Consumer, 2), (site.constructionState, site.consumptionStage));
+            Assert.Contains($"Buildings, tile {tile.id}", Assert.Single(warnings));
+        }
+        finally
+        {
+            Log.messageLogged -= OnLogged;
+        }
     }
 
     [Fact]

@@ -129,4 +129,26 @@ public sealed class SimpleConstructionTests : IDisposable
         resumed.Persist(state);
         Assert.False(state.ContainsKey(tile.id));
     }
+
+    // Without a saved deadline a pending site starts its 5 s anew; a ready one stays ready; an empty record is no
+    // record (a fresh start); a state no standing site has is read as pending.
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(3, false, false)]
+    [InlineData(4, false, false)]
+    public void ASavedSiteResumesInItsState(int savedState, bool emptyRecord, bool ready)
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        element.Tier = savedState;
+        if (!emptyRecord) element.Level = 1;
+
+        var site = Place(state);
+
+        Assert.Equal((ready, 1), (site.isReadyToClaim, _plan.level));
+        Wait(5.5);
+        Assert.True(site.isReadyToClaim);
+    }
 }
