@@ -386,6 +386,8 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
 
     // ---- persistence ----
 
+    protected override void DropRecord() => _onStateChanged?.Invoke(this);
+
     public void Persist(BuildingsState state)
     {
         ArgumentNullException.ThrowIfNull(state);

@@ -71,11 +71,13 @@ public sealed class ConstructionSiteTests : IDisposable
 
     currency Amount(double value, string type) => currency.OfValue(value, _world.Get<ResourceConfig>(type));
 
-    ConstructionSite Place(BuildingsState? restoreFrom = null, BuildingConfig? building = null)
+    /// <param name="persistInto">A store for a buildings persister on the site, which restores from it as the game does.</param>
+    ConstructionSite Place(BuildingsState? restoreFrom = null, BuildingConfig? building = null, BuildingsState? persistInto = null)
     {
         var site = SceneObject.CreateDormant("MillSite");
         site.AddComponent<TileView>();
         var construction = site.AddComponent<ConstructionSite>();
+        if (persistInto is not null) MapViewScene.Fill(site.AddComponent<BuildingsPersister>(), ("_state", persistInto));
         MapViewScene.Fill(construction, ("_map", _map), ("_bank", _bank), ("_buildingConfig", building ?? _mill),
             ("_onConstructionFinishedChannel", _world.Get<ConstructionEvent>("Finished")));
         var placed = PlatformObject.Instantiate(site).GetComponent<ConstructionSite>()!;
@@ -202,6 +204,27 @@ public sealed class ConstructionSiteTests : IDisposable
         }
     }
 
+    // The building put up on the tile keeps its record under the same tile id and reads it as it wakes: the site's
+    // record must be gone by the time the tile turns OCCUPIED.
+    [Fact]
+    public void AClaimedSitesRecordLeavesTheStoreBeforeItsTileTurnsOccupied()
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        (element.Tier, element.Level) = ((int)ConstructionSite.ConstructionState.Ready, 2);
+        var site = Place(persistInto: state);
+        Assert.True(site.isReadyToClaim);
+        var recordAtOccupied = new List<bool>();
+        _map.RegisterMapListener(new TileStateWatch(changed =>
+        {
+            if (changed.isOccupied) recordAtOccupied.Add(state.ContainsKey(changed.id));
+        }));
+
+        site.ClaimConstruction();
+
+        Assert.Equal([false], recordAtOccupied);
+    }
+
     [Fact]
     public void ADemolishedSiteStaysDemolishedAndLeavesTheStore()
     {
@@ -284,4 +307,12 @@ public sealed class ConstructionSiteTests : IDisposable
         placed.constructionController = _controller;
         return placed;
     }
+}
+
+/// <summary>Hears every tile state change of a map.</summary>
+internal sealed class TileStateWatch(Action<TileData> onChanged) : IMapListener
+{
+    public void OnMapInitialized(TileData[] map) { }
+
+    public void OnTileDataChanged(TileData tile, TileState oldState, TileState newState) => onChanged(tile);
 }
