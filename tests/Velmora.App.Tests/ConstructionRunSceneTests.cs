@@ -1,4 +1,5 @@
 using Kestrune.Common.Economy;
+using Platform.Core;
 using Platform.Scenes;
 using Velmora.Core;
 using Velmora.World;
@@ -23,11 +24,23 @@ public sealed class ConstructionRunSceneTests
         var plan = game.host.loop.assets.Get<ConstructionPlan>("SawmillPlan");
         Assert.Equal(3, plan.stages);
 
-        var (first, frames) = Build(game, plan, 2 * FramesPerMinute);
-        var (second, _) = Build(game, plan, 2 * FramesPerMinute - frames);
+        // While a resource stage runs, the city's balance holds the site's demand for it.
+        var demanded = new List<double>();
+        GlobalBalanceMonitor? monitor = null;
+        void Watch(ConstructionSite site)
+        {
+            monitor ??= Assert.Single(SceneManager.FindObjectsOfType<GlobalBalanceMonitor>());
+            if (site.isInConsumerStage && site.cost[0].type is { } type && monitor.GetSupply(type, site.tile!.id) is { } entry && entry != 0)
+                demanded.Add(entry);
+        }
+
+        var (first, frames) = Build(game, plan, 2 * FramesPerMinute, Watch);
+        var (second, _) = Build(game, plan, 2 * FramesPerMinute - frames, Watch);
 
         Assert.Equal(["Sawmill", "Sawmill"], new[] { first, second }.Select(tile => ProductionBuildingOn(tile).buildingConfig!.name));
         Assert.Equal(2, plan.level);
+        Assert.NotEmpty(demanded);
+        Assert.All(demanded, entry => Assert.True(entry < 0));
         Assert.Empty(game.problems);
     }
 
@@ -60,9 +73,10 @@ public sealed class ConstructionRunSceneTests
 
     /// <summary>
     /// Builds the plan on the offered tile nearest the town hall, as a player would, and runs the game until the
-    /// building stands; fails once <paramref name="maxFrames"/> frames have passed. Gives the tile and the frames run.
+    /// building stands; fails once <paramref name="maxFrames"/> frames have passed. Gives the tile and the frames run;
+    /// <paramref name="watch"/> sees the site after every frame.
     /// </summary>
-    static (TileData tile, int frames) Build(ShippedGame game, ConstructionPlan plan, int maxFrames)
+    static (TileData tile, int frames) Build(ShippedGame game, ConstructionPlan plan, int maxFrames, Action<ConstructionSite>? watch = null)
     {
         int frames = 0;
         bool Step()
@@ -81,10 +95,15 @@ public sealed class ConstructionRunSceneTests
         Assert.True(bank.Spend(plan.upfrontPrice));
         game.host.loop.assets.Get<ConstructionEvent>("ConstructionRequested").Invoke(tile, plan);
 
+        ConstructionSite? site = null;
         while (!(tile.isOccupied && tile.buildingName == plan.building!.name))
         {
             Assert.True(Step(), $"{plan.name} did not stand within {maxFrames / 60.0:0.#} s: {Describe(tile, bank)}");
-            if (SceneManager.FindObjectsOfType<ConstructionSite>().FirstOrDefault(site => site.tile == tile) is not { } site) continue;
+            // Looked up once it stands: a search of the whole scene every frame would slow the run down.
+            if (!site.IsAlive()) site = tile.state == TileState.CONSTRUCTION && tile.tileObject is not null
+                ? SceneManager.FindObjectsOfType<ConstructionSite>().FirstOrDefault(s => s.tile == tile) : null;
+            if (site is null) continue;
+            watch?.Invoke(site);
             if (site.canPayCraftingStage) site.PayCraftingStage();
             else if (site.isReadyToClaim) site.OnTileSelected();
         }
