@@ -51,6 +51,12 @@ public sealed class ConstructionSiteTests : IDisposable
                                            { "_baseValue": { "_value": 60, "_type": { "$asset": "Coins" } } } ] },
                                { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] } ] }
                 """),
+            .. Building("Hut", """[ { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] } ]"""),
+            .. Building("Shed", """
+                [ { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] },
+                  { "cost": [ { "_baseValue": { "_value": 2, "_type": { "$asset": "Plank" } } },
+                              { "_baseValue": { "_value": 5, "_type": { "$asset": "Coins" } } } ] } ]
+                """),
             ("Finished.json", """{ "$type": "Velmora.Core.ConstructionEvent", "$name": "Finished" }"""),
             ("Registry.json", """{ "$type": "Velmora.Core.BuildingRegistry", "$name": "Registry", "buildingConfigs": [ { "$asset": "Mill" }, { "$asset": "Kiln" } ] }"""),
         ]);
@@ -66,6 +72,28 @@ public sealed class ConstructionSiteTests : IDisposable
     }
 
     public void Dispose() => _world.Dispose();
+
+    /// <summary>A building of the given name and its plan with the given stages (JSON), no operating cost.</summary>
+    static (string file, string json)[] Building(string name, string stages) =>
+    [
+        ($"{name}.json", $$"""
+            { "$type": "Velmora.Core.BuildingConfig", "$name": "{{name}}", "_identifier": "b-{{name}}", "type": "Sawmill",
+              "constructionPlan": { "$asset": "{{name}}Plan" } }
+            """),
+        ($"{name}Plan.json", $$"""
+            { "$type": "Velmora.Core.ConstructionPlan", "$name": "{{name}}Plan", "_identifier": "p-{{name}}", "_maxInstances": 5,
+              "building": { "$asset": "{{name}}" }, "_stages": {{stages}} }
+            """),
+    ];
+
+    /// <summary>The tile under construction of the named building, its plan counted as started.</summary>
+    BuildingConfig Building(string name)
+    {
+        var building = _world.Get<BuildingConfig>(name);
+        _map.SetTileState(tile, TileState.CONSTRUCTION, building.type, building.name);
+        building.constructionPlan!.SetLevel(1);
+        return building;
+    }
 
     TileData tile => _map.GetCell(1, 1);
 
@@ -118,6 +146,65 @@ public sealed class ConstructionSiteTests : IDisposable
         _world.host.RunFrames(2);
         Assert.Equal(["finished 101"], _log.Where(entry => entry.StartsWith("finished", StringComparison.Ordinal)));
         Assert.Equal(TileState.OCCUPIED, tile.state);
+    }
+
+    // A plan of one stage is ready after its resource stage; one of two after its crafting stage.
+    [Theory]
+    [InlineData("Hut", new[] { "Ready" })]
+    [InlineData("Shed", new[] { "Crafting", "Ready" })]
+    public void AShortPlanEndsReadyAfterItsLastStage(string name, string[] states)
+    {
+        var site = Place(building: Building(name));
+        var seen = new List<string>();
+
+        site.consumer!.Sink(Amount(1, "Wood"));
+        seen.Add(site.constructionState.ToString());
+        if (site.isInCraftingStage)
+        {
+            site.AdvanceToTheNextStage();
+            seen.Add(site.constructionState.ToString());
+        }
+
+        Assert.Equal(states, seen);
+        Assert.Equal(1f, site.progress);
+    }
+
+    // Waiting in a crafting stage, the site names the first cost the bank does not cover, or, when it covers all,
+    // the first cost (2 Plank against 10; 5 Coins against 1, then 6).
+    [Theory]
+    [InlineData(0, "5 Coins")]
+    [InlineData(5, "2 Plank")]
+    public void ACraftingStageNamesItsFirstUncoveredCostOrElseItsFirstCost(double moreCoins, string needed)
+    {
+        var site = Place(building: Building("Shed"));
+        site.consumer!.Sink(Amount(1, "Wood"));
+        Assert.True(site.isInCraftingStage);
+        _bank.Add(Amount(moreCoins, "Coins"));
+        var named = new List<string>();
+        site.onIngredientNeeded.AddListener(amount => named.Add($"{(double)amount} {amount.type!.name}"));
+
+        site.DispatchConstructionPaused();
+
+        Assert.Equal([needed], named);
+    }
+
+    // A tap on a site under way opens its panel; on a ready one it claims, but only on the next frame (the tap is
+    // still being handled).
+    [Fact]
+    public void ATapOpensTheSitesPanelUntilItIsReadyAndThenClaimsItOnTheNextFrame()
+    {
+        var site = Place(building: Building("Hut"));
+        int panels = 0;
+        site.onTileSelected.AddListener(() => panels++);
+
+        site.OnTileSelected();
+        Assert.Equal((1, ConstructionSite.ConstructionState.Consumer), (panels, site.constructionState));
+
+        site.consumer!.Sink(Amount(1, "Wood"));
+        site.OnTileSelected();
+        Assert.Equal((1, ConstructionSite.ConstructionState.Ready), (panels, site.constructionState));
+        _world.host.RunFrames(2);
+        Assert.Equal((ConstructionSite.ConstructionState.Claimed, TileState.OCCUPIED), (site.constructionState, tile.state));
     }
 
     // The crafting stage asks 60 + 60 Coins: 100 covers each amount alone but not their sum. Asking is quiet; the
