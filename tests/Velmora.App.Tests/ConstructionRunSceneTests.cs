@@ -59,7 +59,7 @@ public sealed class ConstructionRunSceneTests
         var (tile, _) = Build(game, farm.constructionPlan!, 10 * FramesPerMinute);
 
         var built = ProductionBuildingOn(tile);
-        Assert.Same(farm.name, built.buildingConfig!.name);
+        Assert.Equal(farm.name, built.buildingConfig!.name);
         Assert.Equal((TileState.OCCUPIED, BuildingType.Farm), (tile.state, tile.buildingType));
         Assert.Empty(game.problems);
     }
