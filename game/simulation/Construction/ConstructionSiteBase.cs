@@ -28,7 +28,6 @@ public abstract class ConstructionSiteBase : ResourceBuilding
     [Serialized] ConstructionProgressEvent? _onConstructionProgressChannel = null;
 
     ConstructionPlan? _plan;
-    TileData? _claimedTile;
     readonly Action _claim;
 
     protected ConstructionSiteBase()
@@ -58,13 +57,6 @@ public abstract class ConstructionSiteBase : ResourceBuilding
 
     /// <summary>The plan of the tile's building, looked up once the site starts (or restores).</summary>
     public override ConstructionPlan? plan => _plan;
-
-    /// <summary>
-    /// The tile the site's record is kept under. A claim may put the building up at once, replacing the site's view
-    /// (and with it <see cref="MapObject.tile"/>) before the claimed state is saved; the record must still go, or the
-    /// building would restore the site's numbers as its own.
-    /// </summary>
-    protected TileData? recordTile => tile ?? _claimedTile;
 
     /// <summary>Overall progress, 0..1.</summary>
     public abstract float progress { get; }
@@ -127,16 +119,24 @@ public abstract class ConstructionSiteBase : ResourceBuilding
         if (_plan?.building is { } building) _onConstructionProcessStarted.Invoke(building);
     }
 
-    /// <summary>Claimed: the finished event, the tile OCCUPIED (the territory puts up the building), the channel.</summary>
+    /// <summary>
+    /// Claimed: the finished event, the site's record out of the buildings state, the tile OCCUPIED (the territory
+    /// puts up the building), the channel.
+    /// </summary>
     protected void FinishConstruction(ConstructionEvent? channel)
     {
         if (_plan?.building is { } building) _onConstructionFinished.Invoke(building);
+        // The building put up on the tile keeps its record under the same tile id and reads it as it wakes, which
+        // may be inside the tile change: the site's record must be gone by then.
+        DropRecord();
         if (tile is not { } own || _plan?.building is not { } built) return;
-        _claimedTile = own;
         if (map.IsAlive()) map.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
         else if (constructionController?.map is { } controllerMap) controllerMap.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
         if (channel.IsAlive()) channel.Invoke(own, _plan);
     }
+
+    /// <summary>Has the site's persister take its record out of the buildings state (a claimed site keeps none).</summary>
+    protected abstract void DropRecord();
 
     ConstructionPlan? buildingConfigPlan => base.plan;
 }

@@ -133,10 +133,12 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
     }
 
 
+    protected override void DropRecord() => _onStateChanged?.Invoke(this);
+
     public void Persist(BuildingsState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (recordTile is not { } own) return;
+        if (tile is not { } own) return;
         if (_constructionState is ConstructionState.Claimed or ConstructionState.Demolished)
         {
             state.Remove(own.id);
