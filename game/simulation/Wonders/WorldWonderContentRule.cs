@@ -18,7 +18,8 @@ public sealed class WorldWonderContentRule : IContentRule
         ArgumentNullException.ThrowIfNull(errors);
         CurrencyType? points = null;
         string? pointsOwner = null;
-        foreach (var config in content.assets.FindAll<BuildingConfig>())
+        // By name, so the currency the others are held to is the same in every run.
+        foreach (var config in content.assets.FindAll<BuildingConfig>().OrderBy(c => c.name, StringComparer.Ordinal))
         {
             var file = content.FileOf(config);
             if (config is not WorldWonderConfig wonder)
