@@ -126,6 +126,21 @@ public sealed class WorldWonderConfigTests
         Assert.Empty(saved);
     }
 
+    // An edited or damaged record is held to what the wonder can be, with a warning naming the place.
+    [Theory]
+    [InlineData(40, 2, 0, 20, 2, 0, "restored level 40")]
+    [InlineData(12, 9, 0, 12, 3, 0, "restored tier 9")]
+    [InlineData(5, 1, -5, 5, 1, 0, "restored development points -5")]
+    public void ARestoredRecordOutOfRangeIsHeldToItWithAWarning(int level, int tier, long points, int levelAfter, int tierAfter, double pointsAfter, string warning)
+    {
+        using var wonders = new WonderWorld();
+
+        wonders.obelisk.Restore(new WorldWonderState { Level = level, Tier = tier, DevelopmentPoints = points }, "Wonders, tile 7");
+
+        Assert.Equal((levelAfter, tierAfter, pointsAfter), (wonders.obelisk.level, wonders.obelisk.tier.number, (double)wonders.obelisk.developmentPoints));
+        Assert.Single(wonders.Logged(LogLevel.Warning), m => m.StartsWith("Wonders, tile 7: " + warning, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void PersistWritesLevelTierAndWholePoints()
     {
