@@ -92,11 +92,15 @@ public sealed class SavedShapeJsonTests : IDisposable
         era.GetState("fire").Level = 2;
         var character = _world.Create<CharacterState>("Character");
         character.Ethnicity = 2;
+        var wonders = _world.Create<WondersState>("Wonders");
+        var wonder = wonders.GetState(1205, () => new WorldWonderState());
+        (wonder.Level, wonder.Tier, wonder.DevelopmentPoints) = (13, 2, 40);
         var buildings = _world.Create<BuildingsState>("Buildings");
         buildings.GetState(1204).Tier = 3;
 
         AssertJson("""{"state":2,"r":4,"elements":[{"k":"fire","v":{"t":0,"lvl":2}}]}""", era);
         AssertJson("""{"Ethnicity":2}""", character);
+        AssertJson("""{"elements":[{"k":1205,"v":{"lvl":13,"rank":2,"ep":40}}]}""", wonders);
         Assert.Equal(3, StateJson.Parse(buildings).GetProperty("elements")[0].GetProperty("v").GetProperty("r").GetInt32());
         Assert.Equal(1204, StateJson.Parse(buildings).GetProperty("elements")[0].GetProperty("k").GetInt32());
     }
