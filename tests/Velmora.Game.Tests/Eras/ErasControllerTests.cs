@@ -1,5 +1,7 @@
 using Kestrune.Common.Economy;
+using Platform.Core;
 using Velmora.Core;
+using Velmora.Game.Tests.Tiles;
 
 namespace Velmora.Game.Tests.Eras;
 
@@ -115,5 +117,50 @@ public sealed class ErasControllerTests : IDisposable
         _world.StartGameplay(); // S2: Stone complete, the population held
 
         Assert.Equal(["ChapterComplete S2", "NewEra Bronze", "scene NewEra Bronze", "Progress 100", "Progress 100", "NewEra Bronze", "scene NewEra Bronze"], _world.raised);
+    }
+
+    [Fact]
+    public void EnteringTheNextEraPaysNothingAndTellsTheChapterTheProgressThenTheEra()
+    {
+        CompleteStone();
+        eras.Research(Get("B"));
+        var held = _world.bank.Get();
+
+        eras.EndCurrentEra();
+
+        Assert.Equal(["ChapterUp B1", "Progress 0", "Advanced Bronze", "scene Advanced Bronze"], _world.raised);
+        Assert.Equal(held, _world.bank.Get());
+        Assert.Equal((EraStage.Over, EraStage.Ongoing, 0), (_world.stone.status, _world.bronze.status, _world.Chapter("B1").counter));
+        Assert.Same(_world.bronze, eras.current);
+        Assert.Equal(["A", "B", "C"], eras.discoveries.Select(d => d.name));
+        Assert.Same(Get("B"), eras.researchingDiscovery);
+    }
+
+    // Leaving an era is the town hall's call once it has paid; an era that may not be left only warns.
+    [Theory]
+    [InlineData(false)] // Stone half-done
+    [InlineData(true)]  // Bronze complete, before Iron without chapters
+    public void AnEraThatMayNotBeLeftStaysCurrentAndNothingIsTold(bool inBronze)
+    {
+        if (inBronze)
+        {
+            eras.AdvanceEra();
+            eras.CompleteCurrentEra();
+        }
+        AssertLeavingOnlyWarns(eras, _world.raised, _world.Warnings);
+    }
+
+    internal static void AssertLeavingOnlyWarns(ErasController controller, List<string> raised, Func<List<string>> warnings)
+    {
+        var current = controller.current!;
+        var stages = controller.eras.Select(e => e.status).ToList();
+        raised.Clear();
+
+        controller.EndCurrentEra();
+
+        Assert.Same(current, controller.current);
+        Assert.Equal(stages, controller.eras.Select(e => e.status));
+        Assert.Empty(raised);
+        Assert.Contains(warnings(), w => w.Contains("can't be left yet", StringComparison.Ordinal));
     }
 }
