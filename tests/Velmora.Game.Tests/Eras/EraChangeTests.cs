@@ -55,6 +55,7 @@ public sealed class EraChangeTests
         try { ErasControllerTests.AssertLeavingOnlyWarns(controller, [], () => [.. warnings]); }
         finally { Log.messageLogged -= OnLogged; }
         Assert.Null(controller.next);
+        Assert.False(controller.IsNextEraAvailable());
     }
 
 }
