@@ -106,6 +106,27 @@ public sealed class SavedShapeJsonTests : IDisposable
     }
 
     [Fact]
+    public void TheEraStoresAreWrittenAsTheRanksStoreAndOneRecordPerEra()
+    {
+        var state = _world.Create<GameState>("GameState");
+        state.eraRanks = _world.Create<EraChapterStateCollection>("EraRanks");
+        var chapter = state.eraRanks.GetState("hunters");
+        chapter.Counter = 3;
+        chapter.FreeRewardState = ChestReward.State.Unlocked;
+        var stone = _world.Create<EraState>("StoneAgeState");
+        stone.Stage = EraStage.Ongoing;
+        stone.ChapterIndex = 1;
+        state.erasStates = [stone, _world.Create<EraState>("BronzeAgeState")];
+
+        var written = StateJson.Parse(state);
+
+        AssertJson("""{"elements":[{"k":"hunters","v":{"Counter":3,"FreeRewardState":1,"PremiumRewardState":0}}]}""", state.eraRanks);
+        Assert.Equal(
+            ["""{"state":1,"r":1,"elements":[]}""", """{"state":0,"r":0,"elements":[]}"""],
+            written.GetProperty("erasStates").EnumerateArray().Select(e => e.GetRawText()));
+    }
+
+    [Fact]
     public void TheRootWritesItsMembersInTheSavedOrder()
     {
         var state = _world.Create<GameState>("GameState");
