@@ -38,6 +38,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     LayoutSizes _horizontal;
     LayoutSizes _vertical;
     Action<RectTransform>? _onResized;
+    LayoutRootCache _layoutRoot;
 
     public RectPadding padding
     {
@@ -98,7 +99,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     /// <summary>Marks this group's layout tree for the next flush.</summary>
     public void SetDirty()
     {
-        if (isActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        if (isActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(rectTransform, ref _layoutRoot);
     }
 
     protected void Set<T>(ref T field, T value)

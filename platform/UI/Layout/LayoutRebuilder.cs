@@ -51,16 +51,28 @@ public sealed class LayoutRebuilder
         if (TreeRoot(rect) is { } root) current.Rebuild(root);
     }
 
+    /// <summary>As <see cref="MarkLayoutForRebuild(RectTransform)"/>, with the tree's top kept by the caller.</summary>
+    internal static void MarkLayoutForRebuild(RectTransform rect, ref LayoutRootCache root)
+    {
+        if (GameLoop.current is null) return;
+        if (root.RootOf(rect) is { } top) current.MarkRoot(top);
+    }
+
     void Mark(RectTransform rect)
     {
-        if (TreeRoot(rect) is not { } root) return;
+        if (TreeRoot(rect) is { } root) MarkRoot(root);
+    }
+
+    void MarkRoot(RectTransform root)
+    {
         // What a rebuild changes inside the tree it is laying out is already taken care of by that rebuild.
         if (_inFlush && _done.Contains(root)) return;
-        if (!_pending.Contains(root)) _pending.Add(root);
+        // The latest mark is the likeliest again: a frame's changes mostly fall in one tree.
+        if ((_pending.Count == 0 || _pending[^1] != root) && !_pending.Contains(root)) _pending.Add(root);
     }
 
     /// <summary>The outermost rect of the unbroken chain of layout groups above the rect, else the rect itself when it has a controller.</summary>
-    static RectTransform? TreeRoot(RectTransform rect)
+    internal static RectTransform? TreeRoot(RectTransform rect)
     {
         RectTransform? root = HasController(rect.sceneObject) ? rect : null;
         for (var above = rect.parent as RectTransform; above is not null && HasGroup(above.sceneObject); above = above.parent as RectTransform)
