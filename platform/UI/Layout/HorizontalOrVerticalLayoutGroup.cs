@@ -138,14 +138,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var rects = children.rects;
         if (across)
         {
-            float inner = size - padding.Along(axis);
+            // What GetStartOffset reads, read once for all the children.
+            int padded = padding.Along(axis), padStart = padding.StartOf(axis);
+            float inner = size - padded;
             for (int i = 0; i < rects.Length; i++)
             {
                 var child = rects[i];
                 var sizes = known ? read[i] : ChildSizes(children, i, axis);
                 // Never below its minimum, even in a group narrower than that (a window being sized, a hidden parent).
                 float required = Math.Max(sizes.min, Math.Min(inner, sizes.flexible > 0f ? size : sizes.preferred));
-                float start = GetStartOffset(axis, required);
+                float start = padStart + (size - (required + padded)) * alignment;
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
             }
