@@ -67,7 +67,7 @@ public sealed class LayoutRebuilder
         // What a rebuild changes inside the tree it is laying out is already taken care of by that rebuild.
         if (_inFlush && _done.Contains(root)) return;
         // The latest mark is the likeliest again: a frame's changes mostly fall in one tree.
-        if ((_pending.Count == 0 || _pending[^1] != root) && !_pending.Contains(root)) _pending.Add(root);
+        if ((_pending.Count == 0 || !ReferenceEquals(_pending[^1], root)) && !_pending.Contains(root)) _pending.Add(root);
     }
 
     /// <summary>The outermost rect of the unbroken chain of layout groups above the rect, else the rect itself when it has a controller.</summary>
