@@ -1,0 +1,45 @@
+namespace Platform.Rendering;
+
+/// <summary>
+/// One loop's short-lived render textures: those given back are kept for the next request of the same shape, up to
+/// <see cref="MaxKept"/>; past that they are freed. Portrait and icon renders take one for a few frames at a time.
+/// </summary>
+internal sealed class TemporaryRenderTextures
+{
+    public const int MaxKept = 8;
+
+    readonly List<RenderTexture> _kept = [];
+    int _taken;
+
+    public (int taken, int kept) counts => (_taken, _kept.Count);
+
+    public RenderTexture Take(int width, int height, int depth, int antiAliasing)
+    {
+        for (int i = 0; i < _kept.Count; i++)
+        {
+            var kept = _kept[i];
+            if (kept.width != width || kept.height != height || kept.depth != depth || kept.antiAliasing != antiAliasing) continue;
+            _kept.RemoveAt(i);
+            return Lend(kept);
+        }
+        return Lend(new RenderTexture(width, height, antiAliasing, depth));
+    }
+
+    RenderTexture Lend(RenderTexture texture)
+    {
+        texture.isTemporary = true;
+        _taken++;
+        return texture;
+    }
+
+    public void Give(RenderTexture texture)
+    {
+        if (!texture.isTemporary)
+            throw new ArgumentException($"This {texture.width}x{texture.height} render texture was not taken as a temporary one, or was given back already.", nameof(texture));
+        texture.isTemporary = false;
+        _taken--;
+        if (texture.isReleased) return;
+        if (_kept.Count < MaxKept) _kept.Add(texture);
+        else texture.Release();
+    }
+}
