@@ -28,10 +28,12 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            // Read once into the slots; from then on the slots alone hold it.
+            // Read once into the slots; from then on the slots alone hold it. Beside listed slots it is ignored,
+            // and kept aside for the content check when it disagrees with their first.
             if (field is not null)
             {
                 if (_sharedMaterials is not { Length: > 0 }) _sharedMaterials = [field];
+                else if (!ReferenceEquals(field, _sharedMaterials[0])) ignoredMaterial = field;
                 field = null;
             }
             return _sharedMaterials is { Length: > 0 } slots ? slots[0] : null;
@@ -48,6 +50,9 @@ public sealed class MeshRenderer : Component
             world?.Changed(this);
         }
     }
+
+    /// <summary>A "material" from content that listed slots starting with another; <see cref="MeshRendererContentRule"/> reports it.</summary>
+    internal Material? ignoredMaterial;
 
     // The material slots in order; content lists them as "_sharedMaterials". With none listed, "material" alone is
     // the one slot.

@@ -161,6 +161,23 @@ public sealed class MaterialSlotTests : IDisposable
         Assert.Empty(_game.log.At(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("\"material\": { \"$asset\": \"Cloth\" }, \"_sharedMaterials\": [ { \"$asset\": \"Skin\" } ]", true)]
+    [InlineData("\"material\": { \"$asset\": \"Skin\" }, \"_sharedMaterials\": [ { \"$asset\": \"Skin\" }, { \"$asset\": \"Cloth\" } ]", false)]
+    [InlineData("\"material\": { \"$asset\": \"Skin\" }", false)]
+    public void ContentNamingBothWaysMustAgreeOnSlotZero(string fields, bool refused)
+    {
+        _game.WriteContent("assets/Skin.json", """{ "$type": "Platform.Rendering.Material", "$name": "Skin" }""");
+        _game.WriteContent("assets/Cloth.json", """{ "$type": "Platform.Rendering.Material", "$name": "Cloth" }""");
+        _game.WriteContent("templates/Figure.template.json", $$"""
+            { "name": "Figure", "children": [ { "name": "Body", "components": [ { "$type": "Platform.Rendering.MeshRenderer", {{fields}} } ] } ] }
+            """);
+
+        var errors = ContentValidator.Validate(_game.contentDirectory);
+
+        Assert.Equal(refused ? ["templates/Figure.template.json /Figure/Body"] : [], errors.errors.Select(e => $"{e.file} {e.jsonPath}"));
+    }
+
     static MeshRenderer Renderer(Scene scene, string name) =>
         scene.GetRootObjects().Single(o => o.name == name).GetComponent<MeshRenderer>()!;
 
