@@ -13,7 +13,7 @@ public sealed class RenderTexture
     public const int MaxSide = 8192;
 
     static readonly PerLoop<RenderTexture?> s_active = new(static () => null);
-    static readonly PerLoop<TemporaryRenderTextures> s_temporaries = new(static () => new TemporaryRenderTextures());
+    static readonly PerLoop<TemporaryRenderTextures> s_temporaries = new(static () => TemporaryRenderTextures.For(GameLoop.Require()));
 
     /// <param name="depth">Bits of depth asked for; 0 for none. The window's surfaces always have a depth buffer, which the world pass tests against.</param>
     public RenderTexture(int width, int height, int antiAliasing = 1, int depth = 0)

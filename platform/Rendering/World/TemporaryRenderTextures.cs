@@ -1,8 +1,11 @@
+using Platform.Core;
+
 namespace Platform.Rendering;
 
 /// <summary>
 /// One loop's short-lived render textures: those given back are kept for the next request of the same shape, up to
-/// <see cref="MaxKept"/>; past that they are freed. Portrait and icon renders take one for a few frames at a time.
+/// <see cref="MaxKept"/>; past that they are freed, and the kept ones are freed when the loop ends (the window's
+/// surfaces while its context still lives). Portrait and icon renders take one for a few frames at a time.
 /// </summary>
 internal sealed class TemporaryRenderTextures
 {
@@ -10,6 +13,19 @@ internal sealed class TemporaryRenderTextures
 
     readonly List<RenderTexture> _kept = [];
     int _taken;
+
+    public static TemporaryRenderTextures For(GameLoop loop)
+    {
+        var textures = new TemporaryRenderTextures();
+        loop.ended += textures.ReleaseKept;
+        return textures;
+    }
+
+    void ReleaseKept()
+    {
+        foreach (var texture in _kept) texture.Release();
+        _kept.Clear();
+    }
 
     public (int taken, int kept) counts => (_taken, _kept.Count);
 
@@ -37,7 +53,8 @@ internal sealed class TemporaryRenderTextures
         if (!texture.isTemporary)
             throw new ArgumentException($"This {texture.width}x{texture.height} render texture was not taken as a temporary one, or was given back already.", nameof(texture));
         texture.isTemporary = false;
-        _taken--;
+        // One taken in an earlier loop was never counted here.
+        _taken = Math.Max(0, _taken - 1);
         if (texture.isReleased) return;
         if (_kept.Count < MaxKept) _kept.Add(texture);
         else texture.Release();

@@ -111,6 +111,10 @@ public sealed class RenderOnRequestTests : IDisposable
 
         Assert.Equal(2, many.Count(t => t.isReleased));
         Assert.Equal((0, TemporaryLimit), RenderTexture.temporaryCounts);
+
+        // The kept ones are freed with their loop.
+        _game.host.Dispose();
+        Assert.All(many, t => Assert.True(t.isReleased));
     }
 
     const int TemporaryLimit = 8;
