@@ -328,7 +328,7 @@ public sealed class WorldRenderer
                 var batch = draw.batch;
                 if (batch is null || batch.retired) draw.batch = batch = BatchFor(draw.mesh!, draw.material!);
                 batch.Add(_matrices[index]);
-                if (draw.moreCount > 0) AddToMoreBatches(ref draw, _matrices[index]);
+                if (draw.more is { } more) AddToMoreBatches(more, _matrices[index]);
                 draw.transform!.MarkSeen(stamp);
             }
         }
@@ -336,12 +336,12 @@ public sealed class WorldRenderer
     }
 
     /// <summary>The batches of a renderer's material slots after its first.</summary>
-    void AddToMoreBatches(ref DrawSlot draw, in Matrix4x4 matrix)
+    void AddToMoreBatches(MoreSlots more, in Matrix4x4 matrix)
     {
-        var more = draw.more!;
-        for (int k = 0; k < draw.moreCount; k++)
+        var slots = more.slots;
+        for (int k = 0; k < more.count; k++)
         {
-            ref var extra = ref more[k];
+            ref var extra = ref slots[k];
             var batch = extra.batch;
             if (batch is null || batch.retired) extra.batch = batch = BatchFor(extra.mesh!, extra.material!);
             batch.Add(matrix);
@@ -387,12 +387,11 @@ public sealed class WorldRenderer
         var model = renderer.model;
         ref var slot = ref _cull[index];
         ref var draw = ref _draw[index];
-        if (model is null || !TryGetMesh(renderer, model, out var mesh) || mesh.vertexCount == 0 || !Pair(renderer, model, ref draw))
+        if (model is null || !TryGetMesh(renderer, model, out var mesh) || mesh.vertexCount == 0 || !Pair(renderer, model, mesh, ref draw))
         {
             slot.state = Hidden;
             return false;
         }
-        draw.bounds = mesh;
         Place(index, draw.transform!, mesh);
         slot.state = Ready;
         return true;
@@ -400,9 +399,10 @@ public sealed class WorldRenderer
 
     /// <summary>
     /// Pairs each material slot with its part of the model: the first pair that draws anything is kept in the slot
-    /// itself, the rest in its list of more. A pair that stays keeps its batch. False when no pair draws anything.
+    /// itself, the rest in its list of more (made only for a renderer with more than one). A pair that stays keeps
+    /// its batch. False when no pair draws anything.
     /// </summary>
-    static bool Pair(MeshRenderer renderer, Model model, ref DrawSlot draw)
+    static bool Pair(MeshRenderer renderer, Model model, Mesh whole, ref DrawSlot draw)
     {
         var materials = renderer.slots;
         int slots = Math.Min(model.slotCount, materials.Length);
@@ -423,14 +423,18 @@ public sealed class WorldRenderer
             }
             else
             {
-                if (draw.more is null || draw.more.Length < found) Array.Resize(ref draw.more, Math.Max(found, slots - 1));
-                ref var extra = ref draw.more[found - 1];
+                var more = draw.more ??= new MoreSlots();
+                if (more.slots.Length < found) Array.Resize(ref more.slots, Math.Max(found, slots - 1));
+                ref var extra = ref more.slots[found - 1];
                 if (!ReferenceEquals(extra.mesh, mesh) || !ReferenceEquals(extra.material, material))
                     extra = new MoreSlot { mesh = mesh, material = material };
             }
             found++;
         }
-        draw.moreCount = Math.Max(0, found - 1);
+        if (found > 1) draw.more!.count = found - 1;
+        else draw.more = null;
+        // With several parts drawn the whole model's box culls the renderer; with one, that part's own box does.
+        if (draw.more is { } extras) extras.bounds = whole;
         return found > 0;
     }
 
@@ -469,7 +473,7 @@ public sealed class WorldRenderer
                 Forget(index);
                 // A slot blanked since has no transform; one waiting for its mesh is placed when it gets it.
                 ref readonly var draw = ref _draw[index];
-                if (_cull[index].state == Ready && draw.transform is { } transform) Place(index, transform, draw.bounds!);
+                if (_cull[index].state == Ready && draw.transform is { } transform) Place(index, transform, draw.more?.bounds ?? draw.mesh!);
             }
         }
         _touched = touched;
@@ -733,12 +737,16 @@ public sealed class WorldRenderer
         public RenderBatch? batch;
         public Transform? transform;
 
-        /// <summary>The whole model's mesh, whose box culls the renderer.</summary>
-        public Mesh? bounds;
+        /// <summary>The renderer's further material slots that draw something; null for one slot, as most have.</summary>
+        public MoreSlots? more;
+    }
 
-        /// <summary>The renderer's further material slots that draw something; only the first moreCount are used.</summary>
-        public MoreSlot[]? more;
-        public int moreCount;
+    /// <summary>A renderer's material slots after its first, and the whole model's mesh, whose box culls it.</summary>
+    sealed class MoreSlots
+    {
+        public MoreSlot[] slots = [];
+        public int count;
+        public Mesh? bounds;
     }
 
     /// <summary>A further material slot of a renderer: its part of the model, its material and their batch.</summary>
