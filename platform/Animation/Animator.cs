@@ -92,6 +92,7 @@ public sealed class Animator : Component
     protected override void Update()
     {
         if (controller is not { } current || _current < 0) return;
+        if (cullingMode == AnimatorCullingMode.CullCompletely && !IsSeen()) return;
         if (!_settled || !ReferenceEquals(_settledController, current) || _settledTransitionCount != current.transitions.Count)
             TakeTransition();
         // A state's behaviours may have swapped the controller on the way in.

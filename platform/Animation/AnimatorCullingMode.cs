@@ -12,4 +12,11 @@ public enum AnimatorCullingMode
     /// after the render that first drew it. With no camera rendering, nothing is culled.
     /// </summary>
     CullUpdateTransforms = 1,
+
+    /// <summary>
+    /// Stops altogether while unseen: no time passes, no transition is taken, the pose stays. It goes on from where
+    /// it stopped on the frame after a render draws something of the object. Off-screen set-ups (portraits drawn only
+    /// on request) use it. With no camera rendering, nothing is culled.
+    /// </summary>
+    CullCompletely = 2,
 }

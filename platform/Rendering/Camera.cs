@@ -173,6 +173,22 @@ public sealed class Camera : Component
         return new Ray(transform.position, Vector3.Transform(direction, rotation));
     }
 
+    /// <summary>
+    /// Draws one frame of this camera into its <see cref="targetTexture"/> now, whether it is enabled or not: a
+    /// camera kept disabled draws only when asked. The world only, without UI canvases. Without a target it draws
+    /// nothing and warns; a released target throws.
+    /// </summary>
+    public void Render()
+    {
+        if (targetTexture is null)
+        {
+            Log.Warning($"Camera {name} has no target texture, so Render draws nothing.", this);
+            return;
+        }
+        var loop = GameLoop.Require();
+        loop.offscreen.RenderCamera(loop.world, this);
+    }
+
     protected override void OnEnable() => GameLoop.Require().world.Add(this);
 
     protected override void OnDisable() => GameLoop.current?.world.Remove(this);

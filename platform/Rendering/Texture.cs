@@ -4,7 +4,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// An image: its size and, for textures filled at run time, its pixels on the CPU. <see cref="Apply"/> marks new
-/// pixels, so a backend uploads them once, the next time the texture is drawn with.
+/// pixels, so a backend uploads them once, the next time the texture is drawn with. Textures have no mipmaps.
+/// Destroying one frees its pixels and the backend's upload.
 /// </summary>
 public class Texture : DataAsset
 {
@@ -15,6 +16,9 @@ public class Texture : DataAsset
     public int height;
 
     public TextureFormat format { get; private set; }
+
+    /// <summary>How it is sampled when drawn.</summary>
+    public FilterMode filterMode = FilterMode.Bilinear;
 
     /// <summary>Row-major pixels, row 0 first (the image's top row, as backends upload it); null for an image that lives only in the backend.</summary>
     public byte[]? pixels { get; private set; }
@@ -62,6 +66,44 @@ public class Texture : DataAsset
         if (source.isReleased) throw new InvalidOperationException("Can't read back a released render texture.");
         Platform.Core.GameLoop.Require().offscreen.ReadPixels(source, this);
         Apply();
+    }
+
+    /// <summary>
+    /// Copies a rectangle of the <see cref="RenderTexture.active"/> surface into this texture's pixels with its
+    /// lower-left corner at (<paramref name="destinationX"/>, <paramref name="destinationY"/>). Both are in pixels
+    /// from the bottom row up, as sprite rectangles are; the rows keep their order (a backend whose surfaces are
+    /// stored bottom row first has turned them already). Call <see cref="Apply"/> afterwards to draw the new pixels.
+    /// </summary>
+    public void ReadPixels(Rect source, int destinationX, int destinationY)
+    {
+        var active = RenderTexture.active ?? throw new InvalidOperationException("No render texture is active to read pixels from.");
+        if (active.isReleased) throw new InvalidOperationException("Can't read back a released render texture.");
+        int x = (int)source.x, y = (int)source.y, w = (int)source.width, h = (int)source.height;
+        if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > active.width || y + h > active.height)
+            throw new ArgumentOutOfRangeException(nameof(source), $"Rectangle {source} is not inside the active {active.width}x{active.height} render texture.");
+        if (destinationX < 0 || destinationY < 0 || destinationX + w > width || destinationY + h > height)
+            throw new ArgumentOutOfRangeException(nameof(destinationX), $"A {w}x{h} block at ({destinationX}, {destinationY}) does not fit texture \"{name}\" ({width}x{height}).");
+        if (!EnsurePixels() || format != TextureFormat.RGBA32)
+            throw new InvalidOperationException($"Texture \"{name}\" has no RGBA32 pixels to read into.");
+        var surface = new Texture();
+        Platform.Core.GameLoop.Require().offscreen.ReadPixels(active, surface);
+        var from = surface.pixels!;
+        var to = pixels!;
+        // Row r up from the rectangle's bottom sits (height - 1 - row) rows down in top-first storage, in both.
+        for (int r = 0; r < h; r++)
+        {
+            int fromRow = active.height - 1 - (y + r);
+            int toRow = height - 1 - (destinationY + r);
+            Array.Copy(from, (fromRow * active.width + x) * 4, to, (toRow * width + destinationX) * 4, w * 4);
+        }
+    }
+
+    /// <summary>Frees the pixels and the backend's upload (a backend handle that is disposable is disposed).</summary>
+    protected override void OnDestroy()
+    {
+        (backendHandle as IDisposable)?.Dispose();
+        backendHandle = null;
+        pixels = null;
     }
 
     /// <summary>For a host's read-back: RGBA32 pixels of the given size to fill, reusing the current ones when they fit.</summary>

@@ -19,7 +19,7 @@ internal sealed class RaylibOffscreenBackend(RaylibRenderBackend backend) : IOff
         world.CollectTargets(_targets);
         foreach (var target in _targets)
         {
-            if (target.backendHandle is not Surface surface) target.backendHandle = surface = new Surface(target.surfaceWidth, target.surfaceHeight);
+            var surface = SurfaceOf(target);
             Raylib.BeginTextureMode(surface.texture);
             try
             {
@@ -34,6 +34,34 @@ internal sealed class RaylibOffscreenBackend(RaylibRenderBackend backend) : IOff
                 Raylib.EndTextureMode();
             }
         }
+    }
+
+    public void RenderCamera(WorldRenderer world, Camera camera)
+    {
+        if (camera.targetTexture is not { isReleased: false } target)
+        {
+            // No surface to draw into: the world says why.
+            world.RenderCamera(backend, camera);
+            return;
+        }
+        var surface = SurfaceOf(target);
+        Raylib.BeginTextureMode(surface.texture);
+        try
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            world.RenderCamera(backend, camera);
+        }
+        finally
+        {
+            if (backend.inFrame) backend.EndFrame();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    static Surface SurfaceOf(RenderTexture target)
+    {
+        if (target.backendHandle is not Surface surface) target.backendHandle = surface = new Surface(target.surfaceWidth, target.surfaceHeight);
+        return surface;
     }
 
     public unsafe void ReadPixels(RenderTexture source, Texture destination)

@@ -261,10 +261,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (texture.backendHandle is not RaylibTexture handle || handle.owner != this)
         {
-            handle = new RaylibTexture(this);
+            handle = new RaylibTexture(this, texture);
             texture.backendHandle = handle;
             _textures.Add(texture);
         }
+        if (handle.id != 0 && handle.filter != texture.filterMode) ApplyFilter(handle, texture.filterMode);
         bool current = handle.id != 0 && handle.uploadedVersion == texture.version;
         if (current || (handle.id != 0 && handle.uploadedFrame == _frame)) return handle.id;
 
@@ -289,9 +290,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 handle.id = Rlgl.LoadTexture(data, texture.width, texture.height, format, 1);
                 handle.width = texture.width;
                 handle.height = texture.height;
-                // Bilinear, and clamped: the shader decides what lies outside the image.
-                Rlgl.TextureParameters(handle.id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                Rlgl.TextureParameters(handle.id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                // Clamped: the shader decides what lies outside the image.
+                ApplyFilter(handle, texture.filterMode);
                 Rlgl.TextureParameters(handle.id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
                 Rlgl.TextureParameters(handle.id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
             }
@@ -299,6 +299,23 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         handle.uploadedVersion = texture.version;
         handle.uploadedFrame = _frame;
         return handle.id;
+    }
+
+    static void ApplyFilter(RaylibTexture handle, FilterMode mode)
+    {
+        int filter = mode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(handle.id, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(handle.id, Rlgl.TEXTURE_MAG_FILTER, filter);
+        handle.filter = mode;
+    }
+
+    /// <summary>A destroyed texture's upload: freed now, and no longer freed at disposal.</summary>
+    internal void Unload(Texture texture, RaylibTexture handle)
+    {
+        if (_disposed) return;
+        _textures.Remove(texture);
+        if (handle.id != 0) Rlgl.UnloadTexture(handle.id);
+        handle.id = 0;
     }
 
     void GrowInstanceBuffer(int needed)

@@ -13,6 +13,12 @@ public interface IOffscreenBackend
     /// </summary>
     void DrawTargets(WorldRenderer world, Action<RenderTexture>? overlay = null);
 
+    /// <summary>
+    /// Draws one camera into its target now, enabled or not (<see cref="Camera.Render"/>); the world only, no
+    /// UI canvases.
+    /// </summary>
+    void RenderCamera(WorldRenderer world, Camera camera);
+
     /// <summary>Copies what was last drawn into <paramref name="source"/> into <paramref name="destination"/> (RGBA32, top row first).</summary>
     void ReadPixels(RenderTexture source, Texture destination);
 }

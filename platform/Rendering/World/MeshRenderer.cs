@@ -6,7 +6,10 @@ using Platform.Serialization;
 
 namespace Platform.Rendering;
 
-/// <summary>Draws a model with a material at its object's transform, while enabled and on a layer the camera sees.</summary>
+/// <summary>
+/// Draws a model at its object's transform, while enabled and on a layer the camera sees: each material slot draws
+/// the model's parts marked with that slot.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     [field: Serialized]
@@ -16,14 +19,94 @@ public sealed class MeshRenderer : Component
         set => Change(ref field, value);
     }
 
+    /// <summary>
+    /// The first material slot. Content from before slots names only this one ("material"); it is then the
+    /// renderer's one slot. Setting it replaces slot 0 and keeps the others.
+    /// </summary>
     [field: Serialized]
     public Material? material
     {
-        get;
-        set => Change(ref field, value);
+        get
+        {
+            // Read once into the slots; from then on the slots alone hold it. Beside listed slots it is ignored,
+            // and kept aside for the content check when it disagrees with their first.
+            if (field is not null)
+            {
+                if (_sharedMaterials is not { Length: > 0 }) _sharedMaterials = [field];
+                else if (!ReferenceEquals(field, _sharedMaterials[0])) ignoredMaterial = field;
+                field = null;
+            }
+            return _sharedMaterials is { Length: > 0 } slots ? slots[0] : null;
+        }
+        set
+        {
+            var slots = this.slots;
+            // Reading the slots folded the content's value in; only the slots hold slot 0 now.
+            field = null;
+            if (slots.Length > 0 ? ReferenceEquals(slots[0], value) : value is null) return;
+            // The slots array is this renderer's own (copied in, and copied by cloning), so it changes in place.
+            if (slots.Length > 0) slots[0] = value;
+            else _sharedMaterials = [value];
+            world?.Changed(this);
+        }
     }
 
-    // The world renderer hears of a new model or material at once, so the next frame draws it.
+    /// <summary>A "material" from content that listed slots starting with another; <see cref="MeshRendererContentRule"/> reports it.</summary>
+    internal Material? ignoredMaterial;
+
+    // The material slots in order; content lists them as "_sharedMaterials". With none listed, "material" alone is
+    // the one slot.
+    [Serialized] Material?[]? _sharedMaterials = [];
+
+    /// <summary>
+    /// A copy of the material slots, in order; a model part marked slot i is drawn with element i. Change a slot by
+    /// reading the array, replacing the element and writing it back; the renderer keeps a copy of what it is given.
+    /// A part whose slot is past the end, or holds no material, is not drawn.
+    /// </summary>
+    public Material?[] sharedMaterials
+    {
+        get => [.. slots];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (slots.AsSpan().SequenceEqual(value)) return;
+            _sharedMaterials = [.. value];
+            world?.Changed(this);
+        }
+    }
+
+    /// <summary>How many material slots the renderer has.</summary>
+    public int materialCount => slots.Length;
+
+    /// <summary>The material in a slot, or null past the last one.</summary>
+    public Material? GetSharedMaterial(int slot)
+    {
+        var slots = this.slots;
+        return (uint)slot < (uint)slots.Length ? slots[slot] : null;
+    }
+
+    /// <summary>The slots as held, without a copy: the world renderer reads them when the renderer changed.</summary>
+    internal Material?[] slots
+    {
+        get
+        {
+            _ = material;
+            return _sharedMaterials ?? [];
+        }
+    }
+
+    /// <summary>Whether any slot holds a material, so the renderer may draw something.</summary>
+    internal bool hasMaterial
+    {
+        get
+        {
+            foreach (var slot in slots)
+                if (slot is not null) return true;
+            return false;
+        }
+    }
+
+    // The world renderer hears of a new model at once, so the next frame draws it.
     void Change<T>(ref T? field, T? value) where T : class
     {
         if (ReferenceEquals(field, value)) return;

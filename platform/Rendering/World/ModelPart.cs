@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Serialization;
 
 namespace Platform.Rendering;
 
@@ -14,4 +15,7 @@ public sealed class ModelPart
     public Vector3 rotation;
 
     public Vector3 scale = Vector3.One;
+
+    /// <summary>The renderer's material slot this part is drawn with (see <see cref="MeshRenderer.sharedMaterials"/>).</summary>
+    [Range(0, Model.MaxSlots - 1)] public int slot;
 }

@@ -23,6 +23,19 @@ public sealed class RecordingOffscreenBackend : IOffscreenBackend
         }
     }
 
+    public void RenderCamera(WorldRenderer world, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(camera);
+        if (camera.targetTexture is not { isReleased: false } target)
+        {
+            world.RenderCamera(new RecordingRenderBackend(), camera);
+            return;
+        }
+        if (target.backendHandle is not RecordingRenderBackend recording) target.backendHandle = recording = new RecordingRenderBackend();
+        world.RenderCamera(recording, camera);
+    }
+
     public void ReadPixels(RenderTexture source, Texture destination)
     {
         ArgumentNullException.ThrowIfNull(source);

@@ -6,8 +6,9 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Draws the 3D world of a game loop: for each enabled camera (by depth, then the order they were enabled) one view,
-/// and in it one instanced draw per mesh and material among the mesh renderers the camera sees. Batches are sorted
-/// by material, then mesh, so the order is the same every frame. A steady scene renders without allocating.
+/// and in it one instanced draw per mesh and material among the mesh renderers the camera sees; a renderer with
+/// several material slots joins one batch per slot (the slot's part of its model with the slot's material). Batches
+/// are sorted by material, then mesh, so the order is the same every frame. A steady scene renders without allocating.
 /// Renderers are not asked about themselves each frame: each has a slot here that is refreshed when it is told of a
 /// change (its transform moved; its model, material or layer changed), and each camera keeps what it saw of every
 /// slot while its frustum stays, so a frame costs the changed slots and the drawn ones, not every renderer.
@@ -124,7 +125,13 @@ public sealed class WorldRenderer
         for (int i = 0; !moved && i < _nextViews.Count; i++) moved = !_nextViews[i].frustum.SameAs(_lastFrustums[i]);
         _lastFrustums.Clear();
         foreach (var next in _nextViews) _lastFrustums.Add(next.frustum);
-        if (!moved || _held.Count == 0) return;
+        if (moved) WriteHeldPosesMeeting(_lastFrustums);
+    }
+
+    /// <summary>Writes the held poses that may show in one of the frustums.</summary>
+    void WriteHeldPosesMeeting(List<Frustum> frustums)
+    {
+        if (_held.Count == 0) return;
         // Writing releases the holder, so the set is walked from a copy.
         if (_heldBuffer.Length < _held.Count) _heldBuffer = new IHeldPose[Math.Max(_held.Count, _heldBuffer.Length * 2)];
         int count = 0;
@@ -133,7 +140,7 @@ public sealed class WorldRenderer
         {
             var holder = _heldBuffer[i];
             _heldBuffer[i] = null!;
-            if (holder.heldRadius <= 0f || Meets(_lastFrustums, holder.heldPosition, holder.heldRadius)) holder.WritePose();
+            if (holder.heldRadius <= 0f || Meets(frustums, holder.heldPosition, holder.heldRadius)) holder.WritePose();
         }
     }
 
@@ -159,6 +166,59 @@ public sealed class WorldRenderer
     {
         ArgumentNullException.ThrowIfNull(target);
         Render(backend, target.surfaceWidth, target.surfaceHeight, target);
+    }
+
+    /// <summary>
+    /// Draws one camera alone into its target texture now, at the target's surface size, whether the camera is
+    /// enabled or not: a camera kept disabled renders only on request. The held poses its view may show are written
+    /// first. What the screen's render leaves (its stats, the views that tell what was seen) stays as it was;
+    /// what this draws is marked seen in the last render too.
+    /// </summary>
+    public void RenderCamera(IRenderBackend backend, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(camera);
+        var target = camera.targetTexture
+            ?? throw new InvalidOperationException($"Camera {camera.name} has no target texture to render into.");
+        if (target.isReleased) throw new InvalidOperationException($"Camera {camera.name} targets a released render texture.");
+        if (_rendering) throw new InvalidOperationException("The world is already rendering; a camera can't render from inside a frame.");
+        _rendering = true;
+        try
+        {
+            if (_holes > 0 && _holes * 4 >= _used) Compact();
+            int width = target.surfaceWidth, height = target.surfaceHeight;
+            backend.BeginFrame(width, height);
+            var view = new RenderView(camera.worldToCameraMatrix, camera.ProjectionFor((float)width / height), camera.transform.position,
+                camera.backgroundColor, camera.clearBackground, light);
+            var frustum = Frustum.FromMatrix(view.worldToCamera * view.projection);
+            _requestFrustum.Clear();
+            _requestFrustum.Add(frustum);
+            WriteHeldPosesMeeting(_requestFrustum);
+            backend.BeginView(view);
+            int drawCalls = 0, instances = 0;
+            Gather(RequestVisibility(camera), frustum, camera.cullingMask, _renderStamp);
+            DrawBatches(backend, ref drawCalls, ref instances);
+            backend.EndView();
+            backend.EndFrame();
+        }
+        finally
+        {
+            _rendering = false;
+        }
+    }
+
+    // A camera drawn on request that is not registered (disabled) is tested afresh each time: nothing tells it of
+    // changes between its renders.
+    readonly List<Frustum> _requestFrustum = [];
+    ViewVisibility? _requestView;
+
+    ViewVisibility RequestVisibility(Camera camera)
+    {
+        if (camera.inWorld) return VisibilityFor(camera);
+        if (_requestView is null || !ReferenceEquals(_requestView.camera, camera)) _requestView = new ViewVisibility(camera, _movedBits.Length);
+        _requestView.Grow(_movedBits.Length);
+        _requestView.valid = false;
+        return _requestView;
     }
 
     /// <summary>Fills <paramref name="targets"/> with the distinct live targets of the enabled cameras, in drawing order.</summary>
@@ -201,7 +261,7 @@ public sealed class WorldRenderer
                 // One disabled by an earlier view's drawing is skipped.
                 if (!camera.isActiveAndEnabled) continue;
                 backend.BeginView(view);
-                culled += Gather(camera, frustum, camera.cullingMask);
+                culled += Gather(VisibilityFor(camera), frustum, camera.cullingMask, _renderStamp);
                 DrawBatches(backend, ref drawCalls, ref instances);
                 backend.EndView();
                 views++;
@@ -218,17 +278,15 @@ public sealed class WorldRenderer
         }
     }
 
-    /// <summary>Puts every visible renderer's world matrix into its batch; returns how many were culled.</summary>
-    int Gather(Camera camera, in Frustum frustum, int cullingMask)
+    /// <summary>Puts every visible renderer's world matrix into its batches; returns how many were culled.</summary>
+    int Gather(ViewVisibility view, in Frustum frustum, int cullingMask, long stamp)
     {
         PlaceMoved();
-        var view = VisibilityFor(camera);
         if (!view.valid || view.cullingMask != cullingMask || !view.frustum.SameAs(frustum)) view.Reset(frustum, cullingMask);
         var known = view.known;
         var eligible = view.eligible;
         var visible = view.visible;
         var renderers = _renderers;
-        long stamp = _renderStamp;
         int culled = 0;
         int n = _used;
         for (int w = 0, first = 0; first < n; w++, first += 64)
@@ -270,10 +328,24 @@ public sealed class WorldRenderer
                 var batch = draw.batch;
                 if (batch is null || batch.retired) draw.batch = batch = BatchFor(draw.mesh!, draw.material!);
                 batch.Add(_matrices[index]);
+                if (draw.more is { } more) AddToMoreBatches(more, _matrices[index]);
                 draw.transform!.MarkSeen(stamp);
             }
         }
         return culled;
+    }
+
+    /// <summary>The batches of a renderer's material slots after its first.</summary>
+    void AddToMoreBatches(MoreSlots more, in Matrix4x4 matrix)
+    {
+        var slots = more.slots;
+        for (int k = 0; k < more.count; k++)
+        {
+            ref var extra = ref slots[k];
+            var batch = extra.batch;
+            if (batch is null || batch.retired) extra.batch = batch = BatchFor(extra.mesh!, extra.material!);
+            batch.Add(matrix);
+        }
     }
 
     enum Seen { Skipped, Culled, Visible }
@@ -308,28 +380,62 @@ public sealed class WorldRenderer
         foreach (var view in _views) view.valid = false;
     }
 
-    /// <summary>Looks up the slot's mesh and places it; false when it has nothing to draw.</summary>
+    /// <summary>Looks up the slot's meshes and materials and places it; false when it has nothing to draw.</summary>
     bool Resolve(int index)
     {
         var renderer = _renderers[index]!;
         var model = renderer.model;
-        var material = renderer.material;
         ref var slot = ref _cull[index];
-        if (model is null || material is null || !TryGetMesh(renderer, model, out var mesh) || mesh.vertexCount == 0)
+        ref var draw = ref _draw[index];
+        if (model is null || !TryGetMesh(renderer, model, out var mesh) || mesh.vertexCount == 0 || !Pair(renderer, model, mesh, ref draw))
         {
             slot.state = Hidden;
             return false;
         }
-        ref var draw = ref _draw[index];
-        if (!ReferenceEquals(draw.mesh, mesh) || !ReferenceEquals(draw.material, material))
-        {
-            draw.mesh = mesh;
-            draw.material = material;
-            draw.batch = null;
-        }
         Place(index, draw.transform!, mesh);
         slot.state = Ready;
         return true;
+    }
+
+    /// <summary>
+    /// Pairs each material slot with its part of the model: the first pair that draws anything is kept in the slot
+    /// itself, the rest in its list of more (made only for a renderer with more than one). A pair that stays keeps
+    /// its batch. False when no pair draws anything.
+    /// </summary>
+    static bool Pair(MeshRenderer renderer, Model model, Mesh whole, ref DrawSlot draw)
+    {
+        var materials = renderer.slots;
+        int slots = Math.Min(model.slotCount, materials.Length);
+        int found = 0;
+        for (int s = 0; s < slots; s++)
+        {
+            if (materials[s] is not { } material) continue;
+            var mesh = model.SlotMesh(s);
+            if (mesh.vertexCount == 0) continue;
+            if (found == 0)
+            {
+                if (!ReferenceEquals(draw.mesh, mesh) || !ReferenceEquals(draw.material, material))
+                {
+                    draw.mesh = mesh;
+                    draw.material = material;
+                    draw.batch = null;
+                }
+            }
+            else
+            {
+                var more = draw.more ??= new MoreSlots();
+                if (more.slots.Length < found) Array.Resize(ref more.slots, Math.Max(found, slots - 1));
+                ref var extra = ref more.slots[found - 1];
+                if (!ReferenceEquals(extra.mesh, mesh) || !ReferenceEquals(extra.material, material))
+                    extra = new MoreSlot { mesh = mesh, material = material };
+            }
+            found++;
+        }
+        if (found > 1) draw.more!.count = found - 1;
+        else draw.more = null;
+        // With several parts drawn the whole model's box culls the renderer; with one, that part's own box does.
+        if (draw.more is { } extras) extras.bounds = whole;
+        return found > 0;
     }
 
     void Place(int index, Transform transform, Mesh mesh)
@@ -367,14 +473,14 @@ public sealed class WorldRenderer
                 Forget(index);
                 // A slot blanked since has no transform; one waiting for its mesh is placed when it gets it.
                 ref readonly var draw = ref _draw[index];
-                if (_cull[index].state == Ready && draw.transform is { } transform) Place(index, transform, draw.mesh!);
+                if (_cull[index].state == Ready && draw.transform is { } transform) Place(index, transform, draw.more?.bounds ?? draw.mesh!);
             }
         }
         _touched = touched;
         _movedCount = 0;
     }
 
-    static int StateOf(MeshRenderer renderer) => renderer.model is null || renderer.material is null ? Hidden : Pending;
+    static int StateOf(MeshRenderer renderer) => renderer.model is null || !renderer.hasMaterial ? Hidden : Pending;
 
     static bool TryGetMesh(MeshRenderer renderer, Model model, out Mesh mesh)
     {
@@ -383,6 +489,8 @@ public sealed class WorldRenderer
         try
         {
             mesh = model.mesh;
+            // Splitting the parts by slot may fail too (a slot out of range): it is asked here, under the same guard.
+            _ = model.slotCount;
             renderer.failedModel = null;
             return true;
         }
@@ -603,6 +711,7 @@ public sealed class WorldRenderer
         _views.Clear();
         _held.Clear();
         _lastFrustums.Clear();
+        _requestView = null;
         foreach (var light in _lights) light.inWorld = false;
         _lights.Clear();
         foreach (var batch in _batches) batch.retired = true;
@@ -627,6 +736,25 @@ public sealed class WorldRenderer
         public Material? material;
         public RenderBatch? batch;
         public Transform? transform;
+
+        /// <summary>The renderer's further material slots that draw something; null for one slot, as most have.</summary>
+        public MoreSlots? more;
+    }
+
+    /// <summary>A renderer's material slots after its first, and the whole model's mesh, whose box culls it.</summary>
+    sealed class MoreSlots
+    {
+        public MoreSlot[] slots = [];
+        public int count;
+        public Mesh? bounds;
+    }
+
+    /// <summary>A further material slot of a renderer: its part of the model, its material and their batch.</summary>
+    struct MoreSlot
+    {
+        public Mesh? mesh;
+        public Material? material;
+        public RenderBatch? batch;
     }
 
     readonly record struct MovedSlot(int index, Transform transform);

@@ -274,6 +274,31 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ACompletelyCulledAnimatorStandsStillUntilSeenThenGoesOnFromThere()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var (animator, body, _) = Worker(culling: AnimatorCullingMode.CullCompletely, drawnAt: s_behind);
+        _game.RunFrame();
+        float idleTime = animator.currentState.normalizedTime;
+        animator.SetBool("IsWalking", true);
+        animator.SetFloat("Speed", 1f);
+        _game.host.frameTime = 0.125f;
+
+        _game.RunFrames(3);
+
+        // Unseen: no transition taken, no time passed, the pose left alone.
+        Assert.True(animator.currentState.IsName("Idle"));
+        Assert.Equal(idleTime, animator.currentState.normalizedTime);
+        Assert.Equal(1f, body.localPosition.Y);
+
+        animator.transform.position = s_inView;
+        _game.RunFrames(3); // drawn by the first frame's render; walking from the second
+
+        Assert.True(animator.currentState.IsName("Walk"));
+        Assert.Equal(0.1f, body.localPosition.Y, 4);
+    }
+
+    [Fact]
     public void AOneShotClipHoldsItsLastPoseAndLeavingTheStatePutsBackWhatItMoved()
     {
         var (animator, body, arm) = Worker();

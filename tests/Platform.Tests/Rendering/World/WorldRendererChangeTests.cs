@@ -229,7 +229,7 @@ public sealed class WorldRendererChangeTests : IDisposable
     [Fact]
     public void ModelAndMaterialStayContentFieldsAndCloneWithTheirObject()
     {
-        Assert.Equal(["model", "material"], FieldPlan.For(typeof(MeshRenderer)).fields.Select(f => f.name));
+        Assert.Equal(["model", "material", "_sharedMaterials"], FieldPlan.For(typeof(MeshRenderer)).fields.Select(f => f.name));
 
         var template = SceneObject.CreateDormant("Template");
         var source = template.AddComponent<MeshRenderer>();
