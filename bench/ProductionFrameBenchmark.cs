@@ -2,7 +2,6 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Kestrune.IncrementalEngine;
 using Platform.Hosting;
-using Platform.Scenes;
 
 namespace Velmora.Bench;
 
@@ -41,14 +40,7 @@ public class ProductionFrameBenchmark
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty()
     {
-        _empty = new BenchGame();
-        if (!Engine.Start(new SceneObject("Engine")))
-            throw new InvalidOperationException("An engine runner was already running.");
-        for (int i = 0; i < EmptyObjectCount; i++) _ = new EmptyObject();
-        // Objects join at the end of a dispatch; the runner dispatches once a frame.
-        _empty.host.RunFrames(2);
-        if (Engine.instance.instanceCount != EmptyObjectCount)
-            throw new InvalidOperationException($"Expected {EmptyObjectCount} engine objects, found {Engine.instance.instanceCount}.");
+        _empty = EmptyEngineGame.Start(EmptyObjectCount);
     }
 
     [GlobalSetup(Targets = [nameof(ProductionFrame), nameof(ProductionEngineSlice)])]
@@ -72,32 +64,9 @@ public class ProductionFrameBenchmark
     [Benchmark]
     public void ProductionEngineSlice() => Engine.instance.DispatchFrame(HeadlessHost.DefaultFrameTime);
 
-    /// <summary>
-    /// Times whole frames, then the render step and the engine's dispatch on their own, over the same number of
-    /// frames; the rest of a frame is component updates, routines and the start and destroy steps.
-    /// </summary>
-    public string Profile(int frames)
-    {
-        var host = _scene?.host ?? throw new InvalidOperationException("The production scene is not set up.");
-        var render = host.loop.render ?? throw new InvalidOperationException("The headless host renders nothing.");
-        var clock = Stopwatch.StartNew();
-        host.RunFrames(frames);
-        double frame = clock.Elapsed.TotalMilliseconds / frames;
-
-        clock.Restart();
-        for (int i = 0; i < frames; i++) render();
-        double rendering = clock.Elapsed.TotalMilliseconds / frames;
-
-        var engine = Engine.instance;
-        clock.Restart();
-        for (int i = 0; i < frames; i++) engine.DispatchFrame(HeadlessHost.DefaultFrameTime);
-        double slice = clock.Elapsed.TotalMilliseconds / frames;
-
-        var stats = host.loop.world.lastFrame;
-        return $"profile over {frames} frames: frame {frame:F3} ms, of which render {rendering:F3} ms " +
-            $"({stats.drawCalls} draw calls, {stats.instancesDrawn} instances, {stats.renderersCulled} culled), " +
-            $"engine slice {slice:F3} ms ({engine.instanceCount} engine objects), the rest {frame - rendering - slice:F3} ms";
-    }
+    /// <summary>Where a frame of the production scene goes; see <see cref="FrameProfile"/>.</summary>
+    public string Profile(int frames) =>
+        FrameProfile.Describe(_scene?.host ?? throw new InvalidOperationException("The production scene is not set up."), frames);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -116,7 +85,4 @@ public class ProductionFrameBenchmark
     {
         public Config() => AddColumn(new PerBuildingColumn(), BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.Min);
     }
-
-    /// <summary>An engine object that does nothing, so the empty frame is the loop and the dispatch alone.</summary>
-    sealed class EmptyObject : EngineObject;
 }

@@ -1,5 +1,3 @@
-using Kestrune.Common.Economy;
-using Platform.Core;
 using Platform.Hosting;
 using Platform.Scenes;
 using Velmora.Core;
@@ -19,17 +17,6 @@ public sealed class ProductionScene : IDisposable
     /// <summary>A primary producer in four of five, the sawmill (wood into planks, fed from the bank) in the fifth.</summary>
     static readonly string[] s_mix = ["Woodcutter", "Stonecutter", "Fisherman", "Well", "Sawmill"];
 
-    // Land with a trace of water and mountain: the generator needs every weight above 0, and the noise all but
-    // never reaches the ends of its range, so every tile can be walked and built on.
-    static readonly float[] s_landWeights = [0.0001f, 0.45f, 0.35f, 0.2f, 0.0001f];
-
-    // Enough for the bank never to run short during a run: a stall for coins or wood is not what is measured.
-    const double Funds = 1e9;
-
-    // A warehouse on every fifth column of every fourth row: one tile in twenty, evenly spread.
-    const int WarehouseColumnStep = 5;
-    const int WarehouseRowStep = 4;
-
     readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="producers">Production buildings on the map when set-up ends, the starting map's included.</param>
@@ -40,27 +27,11 @@ public sealed class ProductionScene : IDisposable
         host = ShippedContent.StartHost(_dataFolder);
         try
         {
-            var config = host.loop.assets.FindAll<MapConfig>().Single();
-            config.sizeX = mapSize;
-            config.sizeZ = mapSize;
-            config.weights = [.. s_landWeights];
-            if (SceneManager.LoadScene("Game") is null) throw new InvalidOperationException("The Game scene did not load.");
-            // The map is generated, the town founded and the starting buildings' tiles set on the first frame.
-            host.RunFrame();
-
-            map = host.loop.assets.Get<Map>("Map");
-            if (!map.isInitialized) throw new InvalidOperationException("The map was not generated on the first frame.");
-            territory = SceneManager.FindObjectOfType<TerritoryController>()
-                ?? throw new InvalidOperationException("The Game scene has no territory controller.");
-            var bank = host.loop.assets.Get<Bank>("Bank");
-            foreach (var deposit in bank.Get())
-                if (deposit.type is { } type) bank.Add(currency.OfValue(Funds, type));
-
+            (map, territory) = LandTown.Open(host, mapSize);
             Occupy(producers);
             placementFrames = host.framesRun;
             // One tile a frame: the buildings, then the tiles their unlocking discovered.
-            if (!host.RunUntil(() => territory.pendingTileUpdates == 0 && territory.WaitForTileUpdates() is null, 10 * mapSize * mapSize))
-                throw new InvalidOperationException($"{territory.pendingTileUpdates} tiles still wait for their building.");
+            LandTown.RunUntilPlaced(host, territory, mapSize);
             placementFrames = host.framesRun - placementFrames;
 
             buildings = SceneManager.FindObjectsOfType<ProductionBuilding>();
@@ -99,11 +70,7 @@ public sealed class ProductionScene : IDisposable
     /// </summary>
     void Occupy(int producers)
     {
-        var centre = map.GetMapCenter();
-        var candidates = map.cells
-            .Where(tile => tile != centre && !tile.isOccupied && TileData.IsElevationWalkable(tile.elevation))
-            .OrderBy(tile => tile.DistanceTo(centre)).ThenBy(tile => tile.id)
-            .ToList();
+        var candidates = LandTown.FreeLandByDistance(map);
         // Houses are no production buildings: the starting house is not one of them.
         int existing = map.cells.Count(tile => tile.isOccupied && tile.buildingType is not (BuildingType.Warehouse or BuildingType.House));
         var warehouseTiles = new List<TileData>();
@@ -111,7 +78,7 @@ public sealed class ProductionScene : IDisposable
         foreach (var tile in candidates)
         {
             if (existing + producerTiles.Count >= producers) break;
-            if (tile.id / 100 % WarehouseColumnStep == 2 && tile.id % 100 % WarehouseRowStep == 2) warehouseTiles.Add(tile);
+            if (LandTown.IsWarehouseSpot(tile)) warehouseTiles.Add(tile);
             else producerTiles.Add(tile);
         }
         if (existing + producerTiles.Count < producers)

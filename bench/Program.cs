@@ -8,40 +8,49 @@ internal static class Program
 {
     static void Main(string[] args)
     {
-        // "--run-production N" sets the production scene up and runs N frames outside BenchmarkDotNet, for a
-        // profiler to attach to.
-        if (args is ["--run-production", var frames])
+        // "--run-production N" and "--run-construction N" set that scene up and run N frames outside
+        // BenchmarkDotNet, for a profiler to attach to.
+        switch (args)
         {
-            RunProduction(int.Parse(frames, CultureInfo.InvariantCulture));
-            return;
+            case ["--run-production", var frames]:
+                var production = new ProductionFrameBenchmark { profileFrames = 0 };
+                RunFrames(Count(frames), production.SetupProduction, production.ProductionFrame, production.Cleanup);
+                return;
+            case ["--run-construction", var frames]:
+                var construction = new ConstructionFrameBenchmark { profileFrames = 0 };
+                RunFrames(Count(frames), construction.SetupConstruction, construction.ConstructionFrame, construction.Cleanup);
+                return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
-    static void RunProduction(int frames)
+    static int Count(string frames) => Math.Max(1, int.Parse(frames, CultureInfo.InvariantCulture));
+
+    static void RunFrames(int frames, Action setup, Action frame, Action cleanup)
     {
-        frames = Math.Max(1, frames);
-        var benchmark = new ProductionFrameBenchmark { profileFrames = 0 };
-        benchmark.SetupProduction();
+        setup();
         try
         {
             // Every frame timed on its own: on a shared machine the slow frames are the neighbours' doing, so the
             // fastest twentieth says most about the code and the median about the machine at the time.
             var times = new double[frames];
             var clock = new Stopwatch();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 clock.Restart();
-                benchmark.ProductionFrame();
+                frame();
                 times[i] = clock.Elapsed.TotalMilliseconds;
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Array.Sort(times);
             double At(double share) => times[Math.Min(frames - 1, (int)(share * frames))];
-            Console.WriteLine($"// {frames} frames, ms a frame: 5th percentile {At(0.05):F3}, quartile {At(0.25):F3}, median {At(0.5):F3}, 95th percentile {At(0.95):F3}");
+            Console.WriteLine($"// {frames} frames, ms a frame: 5th percentile {At(0.05):F3}, quartile {At(0.25):F3}, median {At(0.5):F3}, " +
+                $"95th percentile {At(0.95):F3}; {allocated / frames:N0} B allocated a frame");
         }
         finally
         {
-            benchmark.Cleanup();
+            cleanup();
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed record PlatformOptions
     /// <summary>Opens accepted URLs; null uses the desktop's opener.</summary>
     public IUrlLauncher? urlLauncher { get; init; }
 
-    /// <summary>The local date and time that wall-clock deadlines use; tests pass a manual one.</summary>
+    /// <summary>The wall clock (the instant and the time zone) that wall-clock deadlines use; tests pass a manual one.</summary>
     public IWallClock wallClock { get; init; } = SystemWallClock.instance;
 
     /// <summary>Tells how the internet can be reached; tests pass a manual one.</summary>

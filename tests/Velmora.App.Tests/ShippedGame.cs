@@ -6,22 +6,27 @@ namespace Velmora.App.Tests;
 /// <summary>
 /// The shipped content in a headless host with a fresh data folder, booted into one scene as the game boots; every
 /// warning or error logged meanwhile is kept in <see cref="problems"/>. <paramref name="prepareDataFolder"/> may
-/// put files into the data folder before the game starts.
+/// put files into the data folder before the game starts. Given a <paramref name="dataFolder"/>, the game runs on
+/// that folder and leaves it in place (the caller owns it), so a second game can boot on what the first one saved;
+/// given a <paramref name="wallClock"/>, wall-clock time moves only when the test moves it.
 /// </summary>
 internal sealed class ShippedGame : IDisposable
 {
-    readonly TempFolder _folder = new();
+    readonly TempFolder? _folder;
     readonly List<string> _problems = [];
 
-    public ShippedGame(string sceneName, Action<string>? prepareDataFolder = null)
+    public ShippedGame(string sceneName, Action<string>? prepareDataFolder = null, string? dataFolder = null, IWallClock? wallClock = null)
     {
-        prepareDataFolder?.Invoke(_folder.path);
+        _folder = dataFolder is null ? new TempFolder() : null;
+        this.dataFolder = dataFolder ?? _folder!.path;
+        prepareDataFolder?.Invoke(this.dataFolder);
         host = new HeadlessHost(new PlatformOptions
         {
             applicationFolder = Launcher.ApplicationFolder,
-            dataDirectory = _folder.path,
+            dataDirectory = this.dataFolder,
             contentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
             logToConsole = false,
+            wallClock = wallClock ?? SystemWallClock.instance,
         });
         Log.messageLogged += OnLogged;
         Assert.True(Launcher.Boot(host.loop, sceneName, TextWriter.Null, TextWriter.Null));
@@ -29,8 +34,8 @@ internal sealed class ShippedGame : IDisposable
 
     public HeadlessHost host { get; }
 
-    /// <summary>The game's data folder, removed with the game.</summary>
-    public string dataFolder => _folder.path;
+    /// <summary>The game's data folder, removed with the game unless the caller gave it.</summary>
+    public string dataFolder { get; }
 
     public IReadOnlyList<string> problems => _problems;
 
@@ -43,6 +48,6 @@ internal sealed class ShippedGame : IDisposable
     {
         Log.messageLogged -= OnLogged;
         host.Dispose();
-        _folder.Dispose();
+        _folder?.Dispose();
     }
 }

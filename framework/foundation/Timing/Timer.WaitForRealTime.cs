@@ -5,11 +5,14 @@ namespace Kestrune.Common;
 
 public sealed partial class Timer
 {
-    /// <summary>Waits until the local wall clock reaches <see cref="waitUntil"/>.</summary>
-    public sealed class WaitForRealTime(DateTime waitUntil) : IRoutineWait
+    /// <summary>Waits until the wall clock reaches <see cref="waitUntil"/>, a UTC instant.</summary>
+    public sealed class WaitForRealTime : IRoutineWait
     {
-        public DateTime waitUntil { get; } = waitUntil;
+        /// <param name="waitUntil">A UTC instant, or a local time of the clock's zone.</param>
+        public WaitForRealTime(DateTime waitUntil) => this.waitUntil = WallClock.ToUtc(waitUntil);
 
-        public bool keepWaiting => WallClock.now < waitUntil;
+        public DateTime waitUntil { get; }
+
+        public bool keepWaiting => WallClock.utcNow < waitUntil;
     }
 }

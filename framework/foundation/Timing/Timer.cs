@@ -5,19 +5,22 @@ using Platform.Routines;
 namespace Kestrune.Common;
 
 /// <summary>
-/// Counts down to a deadline in local wall-clock time, so it runs on, in effect, while the game is closed: owners
-/// save <see cref="timeout"/> and resume with <see cref="Restart"/>. Its waits run as routines on the
-/// <see cref="Clock"/>, checked once per frame. Main thread only.
+/// Counts down to a wall-clock deadline, so it runs on, in effect, while the game is closed: owners save
+/// <see cref="timeout"/> (local time) and resume with <see cref="Restart"/>. Start and deadline are held as UTC
+/// instants and every local time is read through the clock's zone here (<see cref="WallClock.ToUtc"/>), so a
+/// daylight-saving switch neither doubles nor cuts a wait, and a clock set back gives no negative span. Its waits
+/// run as routines on the <see cref="Clock"/>, checked once per frame. Main thread only.
 /// </summary>
 public sealed partial class Timer
 {
+    // UTC instants; the minimum date for none.
     DateTime _start = DateTime.MinValue;
     DateTime _timeout = DateTime.MinValue;
     CancellationTokenSource? _token;
     Routine? _routine;
 
-    /// <summary>The deadline; the minimum date when never set or reset.</summary>
-    public DateTime timeout => _timeout;
+    /// <summary>The deadline as the clock's local time, the form owners save; the minimum date when never set or reset.</summary>
+    public DateTime timeout => _timeout == DateTime.MinValue ? DateTime.MinValue : WallClock.ToLocal(_timeout);
 
     /// <summary>A wait is pending (a routine on the clock, or an asynchronous wait).</summary>
     public bool active => _routine is { isRunning: true } || _token is not null;
@@ -28,7 +31,7 @@ public sealed partial class Timer
         get
         {
             if (_start == DateTime.MinValue) return 0f;
-            var now = WallClock.now;
+            var now = WallClock.utcNow;
             var total = (_timeout - _start).TotalSeconds;
             if (now >= _timeout || total <= 0d) return 1f;
             // A restart with a short original duration can put the start after now.
@@ -41,47 +44,51 @@ public sealed partial class Timer
     {
         get
         {
-            var left = _timeout - WallClock.now;
+            var left = _timeout - WallClock.utcNow;
             return left > TimeSpan.Zero ? left : TimeSpan.Zero;
         }
     }
 
-    /// <summary>From start to deadline: what owners save next to the deadline for <see cref="Restart"/>.</summary>
-    public TimeSpan originalDuration => _timeout - _start;
+    /// <summary>From start to deadline: what owners save next to the deadline for <see cref="Restart"/>; never negative.</summary>
+    public TimeSpan originalDuration => _timeout > _start ? _timeout - _start : TimeSpan.Zero;
 
-    /// <summary>Starts a wait of <paramref name="seconds"/> from now.</summary>
-    public void Start(double seconds, Action? onTimeout) => Start(WallClock.now.AddSeconds(seconds), onTimeout);
+    /// <summary>Starts a wait of <paramref name="seconds"/> of real time from now.</summary>
+    public void Start(double seconds, Action? onTimeout) => StartUtc(WallClock.utcNow.AddSeconds(seconds), onTimeout);
 
     /// <summary>
-    /// Cancels any pending wait and waits on the clock until <paramref name="timeout"/>; then calls
-    /// <paramref name="onTimeout"/>. A deadline already past fires at the wait's first check, on the next frame.
+    /// Cancels any pending wait and waits on the clock until <paramref name="timeout"/> (a UTC instant, or a local
+    /// time of the clock's zone); then calls <paramref name="onTimeout"/>. A deadline already past fires at the
+    /// wait's first check, on the next frame.
     /// </summary>
-    public void Start(DateTime timeout, Action? onTimeout)
+    public void Start(DateTime timeout, Action? onTimeout) => StartUtc(WallClock.ToUtc(timeout), onTimeout);
+
+    void StartUtc(DateTime timeoutUtc, Action? onTimeout)
     {
         Cancel();
         var clock = Clock.GetInstance(true)!;
-        _routine = clock.StartRoutine(Wait(timeout, onTimeout));
+        _routine = clock.StartRoutine(Wait(timeoutUtc, onTimeout));
     }
 
     // The first step runs inside StartRoutine, which Restart relies on to move the start afterwards.
-    IEnumerator Wait(DateTime timeout, Action? onTimeout)
+    IEnumerator Wait(DateTime timeoutUtc, Action? onTimeout)
     {
-        _start = WallClock.now;
-        _timeout = timeout;
-        yield return new WaitForRealTime(timeout);
+        _start = WallClock.utcNow;
+        _timeout = timeoutUtc;
+        yield return new WaitForRealTime(timeoutUtc);
         _routine = null;
         onTimeout?.Invoke();
     }
 
     /// <summary>
-    /// The same wait as an asynchronous delay of real time. Completes after logging "Ending await timer"; ends as
-    /// cancelled when the timer is cancelled, restarted or reset meanwhile.
+    /// The same wait as an asynchronous delay of real time, the deadline read as <see cref="Start(DateTime, Action?)"/>
+    /// reads it. Completes after logging "Ending await timer"; ends as cancelled when the timer is cancelled,
+    /// restarted or reset meanwhile.
     /// </summary>
     public async Task StartAsync(DateTime timeout)
     {
         Cancel();
-        _start = WallClock.now;
-        _timeout = timeout;
+        _start = WallClock.utcNow;
+        _timeout = WallClock.ToUtc(timeout);
         var source = new CancellationTokenSource();
         _token = source;
         int milliseconds = (int)Math.Clamp(timeLeft.TotalMilliseconds, 1d, int.MaxValue);
@@ -117,19 +124,21 @@ public sealed partial class Timer
         if (!active) return;
         var shortened = _timeout.AddSeconds(-bySeconds);
         Cancel();
-        if (shortened > WallClock.now) Start(shortened, onTimeout);
+        if (shortened > WallClock.utcNow) StartUtc(shortened, onTimeout);
         else onTimeout?.Invoke();
     }
 
     /// <summary>
-    /// Resumes a saved timer: waits for <paramref name="timeout"/> (when one was stored) with the start moved back
-    /// to <paramref name="timeout"/> - <paramref name="originalDuration"/> seconds, so progress goes on from where it was.
+    /// Resumes a saved timer: waits for <paramref name="timeout"/> (when one was stored; saved local time is read in
+    /// the clock's zone) with the start moved back to <paramref name="timeout"/> - <paramref name="originalDuration"/>
+    /// seconds, so progress goes on from where it was.
     /// </summary>
     public void Restart(DateTime timeout, double originalDuration, Action? onTimeout)
     {
         if (timeout > DateTime.MinValue) Start(timeout, onTimeout);
+        var deadline = timeout > DateTime.MinValue ? _timeout : DateTime.MinValue;
         // A start before the earliest date can't be held; read it as never started.
-        _start = (timeout - DateTime.MinValue).TotalSeconds > originalDuration ? timeout.AddSeconds(-originalDuration) : DateTime.MinValue;
+        _start = (deadline - DateTime.MinValue).TotalSeconds > originalDuration ? deadline.AddSeconds(-originalDuration) : DateTime.MinValue;
     }
 
     /// <summary>Cancels and clears the deadline, so <see cref="timeLeft"/> is zero.</summary>

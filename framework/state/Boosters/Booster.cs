@@ -41,6 +41,9 @@ public abstract partial class Booster : Modifier
     /// <summary>The description as shown; the plain localized text unless a booster adds its numbers.</summary>
     protected virtual string BuildDescription(LocalizableString description) => description.localizedString;
 
+    /// <summary>Sets a named text variable of the description, for boosters that show their numbers in it.</summary>
+    protected void SetDescriptionVariable(string name, string value) => _localizedDescription.InsertVariable(name, value);
+
     /// <summary>Raises the activated channel when one is set.</summary>
     protected void RaiseActivated()
     {

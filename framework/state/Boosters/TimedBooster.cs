@@ -53,10 +53,10 @@ public class TimedBooster : WallClockBooster
         SetLevel(next);
     }
 
-    /// <summary>The deadline for the current level; see <see cref="ExtendTimeout"/>.</summary>
+    /// <summary>The deadline for the current level, a UTC instant; see <see cref="ExtendTimeout"/>.</summary>
     protected virtual DateTime CalculateTimeout()
     {
-        var now = WallClock.now;
+        var now = WallClock.utcNow;
         var candidate = now.AddSeconds(GetTimeAtLevel(level));
         if (!timer.active) return candidate;
 
@@ -88,7 +88,7 @@ public class TimedBooster : WallClockBooster
     public override void Restore(TimedBoosterState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (state.timeout <= WallClock.now) return;
+        if (WallClock.ToUtc(state.timeout) <= WallClock.utcNow) return;
         Restore((BoosterState)state);
         timer.Restart(state.timeout, GetTimeAtLevel(level), _disable ??= Disable);
     }

@@ -287,7 +287,7 @@ public partial class ObjectSerializer : Component
     // Kept for inspection (the newest few of each copy), and out of the way so no later save overwrites them.
     void MoveAside(List<string> paths, int keep)
     {
-        var now = WallClock.now.ToUniversalTime();
+        var now = WallClock.utcNow;
         foreach (var path in paths)
         {
             try

@@ -11,12 +11,14 @@ namespace Velmora.Dev;
 /// <summary>
 /// Developer keys on the selected tile, standing in for the tile panels until they exist: E explores it, F finishes
 /// its exploration now, C claims it once cleared, U pays its region's unlock cost when it is a locked region's entry
-/// tile, claims it and tells the region view it was unlocked. Each key logs what it did or why it did nothing.
+/// tile, claims it and tells the region view it was unlocked; 1 to 9 pick the construction panel's rows. Each key
+/// logs what it did or why it did nothing.
 /// </summary>
 [RequireComponent(typeof(AutoResolver))]
 public class MapDevKeys : Component
 {
     [Serialized] Bank? _bank = null;
+    [Serialized] ConstructionDevPanel? _panel = null;
 
     [Resolve] public MapExplorationController? exploration { get; set; }
 
@@ -26,6 +28,8 @@ public class MapDevKeys : Component
         if (Input.GetKeyDown(KeyCode.F)) WithSelected("F", FinishNow);
         if (Input.GetKeyDown(KeyCode.C)) WithSelected("C", Claim);
         if (Input.GetKeyDown(KeyCode.U)) WithSelected("U", UnlockRegion);
+        for (int row = 0; row < 9; row++)
+            if (Input.GetKeyDown(KeyCode.Alpha1 + row) && _panel.IsAlive()) _panel.Pick(row);
     }
 
     /// <summary>Begins exploring the tile; the answer is what was logged.</summary>

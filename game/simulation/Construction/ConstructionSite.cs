@@ -16,9 +16,10 @@ namespace Velmora.Core;
 /// <remarks>
 /// The consumer of a resource stage exists, not started, already in Initial; only Consumer advances on a delivery,
 /// so a stray delivery cannot skip the first stage. After each delivery the plan's operating cost is taken, all or
-/// nothing: an unpaid cost is skipped, not owed, and the site shows paused.
+/// nothing: an unpaid cost is skipped, not owed, and the site shows paused. As a balance provider it demands what
+/// its worker can bring of the stage's first outstanding resource, read anew whenever the city's balance is summed.
 /// </remarks>
-public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, IPersistable<BuildingsState>, IAssistedConstruction
+public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, IPersistable<BuildingsState>, IAssistedConstruction, IBalanceProvider
 {
     public enum ConstructionState
     {
@@ -34,6 +35,7 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
     [Serialized] CurrencyEvent? _onOperatingCostConsumed = null;
     [Serialized] ConstructionEvent? _onConstructionStartedChannel = null;
     [Serialized] ConstructionEvent? _onConstructionFinishedChannel = null;
+    [Serialized] GlobalEconomyEvent? _onConsumptionChanged = null;
     [Serialized] SceneEvent _onConsumerStageBegin = new();
     [Serialized] SceneEvent _onCraftingStageBegin = new();
     [Serialized] SceneEvent<currency> _onConstructionSink = new();
@@ -47,10 +49,14 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
     ResourceConsumer? _consumer;
     IPersistable<BuildingsState>.OnChangedCallback? _onStateChanged;
     readonly Action _onArchitectPresent;
+    readonly Action _onWorkerIdle;
+    IEnumerable<currency>? _demandRate;
+    int? _balanceId;
 
     public ConstructionSite()
     {
         _onArchitectPresent = OnArchitectPresent;
+        _onWorkerIdle = DispatchConstructionPaused;
     }
 
     public event IPersistable<BuildingsState>.OnChangedCallback onStateChanged
@@ -98,6 +104,59 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
     public currency GetIngredient(int index) => _cost[index];
     public double power => 1;
 
+    // ---- the city's balance ----
+
+    /// <summary>Raised with the site whenever its demand may have changed; the global balance monitor listens.</summary>
+    public GlobalEconomyEvent? onConsumptionChanged
+    {
+        get => _onConsumptionChanged;
+        set => _onConsumptionChanged = value;
+    }
+
+    // The tile's id, kept from the last time the tile could be read, so the last report leaves under the id it was
+    // made under; the finished building reports under the same id and takes the site's place. Without a tile, the
+    // negated instance id, which no tile id (0 and above) can meet.
+    int IBalanceProvider.id
+    {
+        get
+        {
+            if (tile is { } own) _balanceId = own.id;
+            return _balanceId ?? -instanceId;
+        }
+    }
+
+    public currency GetSupplyRate() => default;
+
+    /// <summary>
+    /// At most one amount: the first outstanding demand of the running resource stage, capped at what the worker
+    /// carries per minute, negated. Read on every recompute, so it follows the deliveries without a report each.
+    /// </summary>
+    public IEnumerable<currency> GetDemandRate() => _demandRate ??= ReadDemandRate();
+
+    IEnumerable<currency> ReadDemandRate()
+    {
+        if (_constructionState is ConstructionState.Claimed or ConstructionState.Demolished || _consumer is not { } consumer) yield break;
+        foreach (var demand in consumer.GetDemand())
+        {
+            if (demand <= 0) continue;
+            double rate = worker.IsAlive() ? worker.GetTransportRate() : 0d;
+            yield return -new currency(Math.Min((double)demand, rate), demand.type);
+            yield break;
+        }
+    }
+
+    void DispatchConsumptionChanged()
+    {
+        if (_onConsumptionChanged.IsAlive()) _onConsumptionChanged.Invoke(this);
+    }
+
+    /// <summary>The progress to the scene event and channels, and the demand to the city's balance.</summary>
+    void DispatchConstructionProgress()
+    {
+        DispatchProgress();
+        DispatchConsumptionChanged();
+    }
+
     // ---- stages ----
 
     /// <summary>The stage is done: a resource stage filled, or a crafting stage paid by the player.</summary>
@@ -130,6 +189,13 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
         EnterState(ConstructionState.Claimed);
     }
 
+    protected override void Initialize()
+    {
+        base.Initialize();
+        // A worker with nothing to fetch leaves the site stalled.
+        if (worker.IsAlive()) worker.events.onIdle.AddListener(_onWorkerIdle);
+    }
+
     protected override void OnStart()
     {
         if (FindPlan() is null) return;
@@ -153,7 +219,14 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
         if (_constructionState == ConstructionState.Consumer) _onConstructionResumed.Invoke();
     }
 
-    protected override void OnMapObjectDestroy() => DestroyConsumer();
+    protected override void OnMapObjectDestroy()
+    {
+        if (worker.IsAlive()) worker.events.onIdle.RemoveListener(_onWorkerIdle);
+        DestroyConsumer();
+        // A claimed or demolished site has already reported for the last time, and the building on its tile may have
+        // reported since under the same id.
+        if (_constructionState is not (ConstructionState.Claimed or ConstructionState.Demolished)) DispatchConsumptionChanged();
+    }
 
     // The walker may arrive after a restore or a demolition moved the site on: only a site still waiting acts.
     void OnArchitectPresent()
@@ -208,7 +281,9 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
                 if (_consumer is null) CreateConsumer();
                 _consumer!.Start();
                 SetTileObject(_consumer);
-                if (worker.IsAlive() && worker.sceneObject.activeSelf && _consumptionStage == 0 && targetTile is { } target)
+                // The worker starts at the warehouse it was put on. After a restart that warehouse may not have put its
+                // depot on its tile yet (the map is rebuilt one tile a frame); then the worker's round begins at home.
+                if (worker.IsAlive() && worker.sceneObject.activeSelf && _consumptionStage == 0 && targetTile is { tileObject: IResourceProvider } target)
                     worker.StartFrom(target);
                 _onConsumerStageBegin.Invoke();
                 _onConstructionResumed.Invoke();
@@ -226,7 +301,7 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
                 FinishConstruction(_onConstructionFinishedChannel);
                 break;
         }
-        DispatchProgress();
+        DispatchConstructionProgress();
         _onStateChanged?.Invoke(this);
     }
 
@@ -274,7 +349,7 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
             AdvanceToTheNextStage();
             return;
         }
-        DispatchProgress();
+        DispatchConstructionProgress();
         _onStateChanged?.Invoke(this);
     }
 
@@ -312,6 +387,8 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
 
 
     // ---- persistence ----
+
+    protected override void DropRecord() => _onStateChanged?.Invoke(this);
 
     public void Persist(BuildingsState state)
     {

@@ -119,15 +119,24 @@ public abstract class ConstructionSiteBase : ResourceBuilding
         if (_plan?.building is { } building) _onConstructionProcessStarted.Invoke(building);
     }
 
-    /// <summary>Claimed: the finished event, the tile OCCUPIED (the territory puts up the building), the channel.</summary>
+    /// <summary>
+    /// Claimed: the finished event, the site's record out of the buildings state, the tile OCCUPIED (the territory
+    /// puts up the building), the channel.
+    /// </summary>
     protected void FinishConstruction(ConstructionEvent? channel)
     {
         if (_plan?.building is { } building) _onConstructionFinished.Invoke(building);
+        // The building put up on the tile keeps its record under the same tile id and reads it as it wakes, which
+        // may be inside the tile change: the site's record must be gone by then.
+        DropRecord();
         if (tile is not { } own || _plan?.building is not { } built) return;
         if (map.IsAlive()) map.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
         else if (constructionController?.map is { } controllerMap) controllerMap.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
         if (channel.IsAlive()) channel.Invoke(own, _plan);
     }
+
+    /// <summary>Has the site's persister take its record out of the buildings state (a claimed site keeps none).</summary>
+    protected abstract void DropRecord();
 
     ConstructionPlan? buildingConfigPlan => base.plan;
 }

@@ -133,6 +133,8 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
     }
 
 
+    protected override void DropRecord() => _onStateChanged?.Invoke(this);
+
     public void Persist(BuildingsState state)
     {
         ArgumentNullException.ThrowIfNull(state);

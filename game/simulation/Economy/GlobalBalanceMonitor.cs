@@ -31,6 +31,10 @@ public class GlobalBalanceMonitor : Component
     readonly Dictionary<CurrencyType, Totals> _fixedTotals = new(ReferenceEqualityComparer.Instance);
     // The reports read anew on every recompute, by provider id.
     readonly Dictionary<int, IEnumerable<currency>> _lazyReports = [];
+    // The types each read-anew report named when it was handed over: by the time it is replaced it names the
+    // provider's new state (a site whose stage moved on no longer names the old stage's resource), so the types it
+    // leaves are taken from here.
+    readonly Dictionary<int, List<CurrencyType>> _lazyTypes = [];
     readonly Dictionary<CurrencyType, currency> _globalBalanceState = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<CurrencyType, currency> _supplyRate = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<CurrencyType, int> _preferredOrder = new(ReferenceEqualityComparer.Instance);
@@ -113,13 +117,26 @@ public class GlobalBalanceMonitor : Component
         {
             if (_economyReports.Remove(tileID, out var previous))
             {
+                if (_lazyReports.Remove(tileID) && _lazyTypes.TryGetValue(tileID, out var named))
+                    foreach (var type in named) AddDistinct(changed, type);
+                else if (previous is currency[]) AddFixed(previous, -1);
                 CollectTypes(previous, changed);
-                if (!_lazyReports.Remove(tileID)) AddFixed(previous, -1);
             }
-            CollectTypes(economyReport, changed);
             _economyReports[tileID] = economyReport;
-            if (economyReport is currency[]) AddFixed(economyReport, +1);
-            else _lazyReports[tileID] = economyReport;
+            if (economyReport is currency[])
+            {
+                CollectTypes(economyReport, changed);
+                AddFixed(economyReport, +1);
+                _lazyTypes.Remove(tileID);
+            }
+            else
+            {
+                _lazyReports[tileID] = economyReport;
+                if (!_lazyTypes.TryGetValue(tileID, out var named)) _lazyTypes[tileID] = named = [];
+                named.Clear();
+                CollectTypes(economyReport, named);
+                foreach (var type in named) AddDistinct(changed, type);
+            }
 
             SendGlobalBalanceState();
             foreach (var type in changed)

@@ -25,6 +25,12 @@ public class EraState : KeyValueState<string, TimedBoosterState>, ICollectionPer
         ChapterIndex = 0;
     }
 
-    public TimedBoosterState GetState(IPersistable<TimedBoosterState> persistable) =>
-        GetState(StateKeys.Choose(this, StateKeys.AssetNameOf(persistable), StateKeys.IdentifierOf(persistable)));
+    public TimedBoosterState GetState(IPersistable<TimedBoosterState> persistable) => GetState(KeyOf(persistable));
+
+    /// <summary>The discovery's key here: its asset name when an older save keyed it so, else its identifier.</summary>
+    public string KeyOf(IPersistable<TimedBoosterState> persistable)
+    {
+        ArgumentNullException.ThrowIfNull(persistable);
+        return StateKeys.Choose(this, StateKeys.AssetNameOf(persistable), StateKeys.IdentifierOf(persistable));
+    }
 }

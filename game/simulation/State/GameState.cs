@@ -65,14 +65,15 @@ public class GameState : AbstractGameState
 
     public override bool isEmpty => timestamp == 0;
 
-    /// <summary>How long ago the last save was; zero when there was none.</summary>
+    /// <summary>How long ago the last save was, in real time; zero when there was none or the clock is now before it.</summary>
     public TimeSpan timeSpan
     {
         get
         {
             // A damaged file may carry ticks no clock has; that is no known save time either.
             if (timestamp <= 0 || timestamp > DateTime.MaxValue.Ticks) return TimeSpan.Zero;
-            return TimeSpan.FromTicks(WallClock.now.Ticks - timestamp);
+            var span = WallClock.utcNow - WallClock.ToUtc(new DateTime(timestamp, DateTimeKind.Local));
+            return span > TimeSpan.Zero ? span : TimeSpan.Zero;
         }
     }
 

@@ -1,11 +1,10 @@
 using System.Text.Json.Serialization;
-using Kestrune.Common;
 
 namespace Velmora.Core;
 
 /// <summary>A world wonder's saved level ("lvl"), tier ("rank") and development points ("ep"); empty at tier 0.</summary>
 [Serializable]
-public class WorldWonderState : IUpgradeState
+public class WorldWonderState : ITieredState
 {
     [JsonPropertyName("lvl")]
     public int Level { get; set; }

@@ -126,7 +126,7 @@ public partial class TileExplorationSite : ComponentInvoker, IPersistable<Buildi
         }
         var entry = state.GetState(_tile.id, static () => new ProductionBuildingState());
         entry.Tier = (int)_explorationState;
-        entry.StorageAmount = (_timer.active ? _timer.timeout : WallClock.now + _duration).Ticks;
+        entry.StorageAmount = (_timer.active ? _timer.timeout : WallClock.ToLocal(WallClock.utcNow + _duration)).Ticks;
     }
 
     /// <summary>

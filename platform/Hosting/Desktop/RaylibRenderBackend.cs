@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly RaylibWorldShader _unlit;
     readonly List<Mesh> _meshes = new();
     readonly List<Texture> _textures = new();
+    readonly HashSet<Material> _unusablePlanesReported = new(ReferenceEqualityComparer.Instance);
     uint _instanceBuffer;
     int _instanceCapacity;
     long _frame;
@@ -113,7 +114,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var program = material.shader == MaterialShader.Unlit ? _unlit : _lit;
         Rlgl.EnableShader(program.id);
         if (program.viewSerial != _viewSerial) SetViewUniforms(program);
-        SetMaterialUniforms(program, material);
+        bool clipped = SetMaterialUniforms(program, material);
 
         if (worldMatrices.Length > _instanceCapacity) GrowInstanceBuffer(worldMatrices.Length);
         Rlgl.EnableVertexArray(uploaded.vertexArray);
@@ -128,7 +129,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.EnableVertexAttribute(location);
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
+        // A cut model shows its inside through the cut, so both sides are drawn.
+        if (clipped) Rlgl.DisableBackfaceCulling();
         Rlgl.DrawVertexArrayElementsInstanced(0, uploaded.indexCount, null, worldMatrices.Length);
+        if (clipped) Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
     }
 
@@ -198,7 +202,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetVector3(program.ambient, ambient);
     }
 
-    void SetMaterialUniforms(RaylibWorldShader program, Material material)
+    /// <summary>Sets the material's uniforms; true when it is cut by a clip plane.</summary>
+    bool SetMaterialUniforms(RaylibWorldShader program, Material material)
     {
         var c = material.color;
         var color = new Vector4(c.r, c.g, c.b, c.a) / 255f;
@@ -206,9 +211,38 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // No mask set means nothing is hidden.
         int fog = material.fogOfWar && _fogMaskTexture != 0 ? 1 : 0;
         Rlgl.SetUniform(program.fogOfWar, &fog, (int)ShaderUniformDataType.Int, 1);
-        if (fog == 0) return;
-        var st = _fogMaskST;
-        Rlgl.SetUniform(program.fogMaskST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        if (fog != 0)
+        {
+            var st = _fogMaskST;
+            Rlgl.SetUniform(program.fogMaskST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        return SetClipPlane(program, material);
+    }
+
+    // A plane without a direction would cut nothing or everything at random; it is drawn whole, with one warning.
+    bool SetClipPlane(RaylibWorldShader program, Material material)
+    {
+        int clip = 0;
+        if (material.TryGetVector(Material.ClipPlane, out var plane))
+        {
+            var normal = new Vector3(plane.X, plane.Y, plane.Z);
+            float length = normal.Length();
+            if (length > 1e-6f && float.IsFinite(length) && float.IsFinite(plane.W))
+            {
+                var unit = plane / length;
+                Rlgl.SetUniform(program.clipPlane, &unit, (int)ShaderUniformDataType.Vec4, 1);
+                clip = 1;
+            }
+            else WarnUnusablePlane(material, plane);
+        }
+        Rlgl.SetUniform(program.clip, &clip, (int)ShaderUniformDataType.Int, 1);
+        return clip != 0;
+    }
+
+    void WarnUnusablePlane(Material material, Vector4 plane)
+    {
+        if (_unusablePlanesReported.Add(material))
+            Log.Warning($"Material \"{material.name}\" has clip plane {plane} without a usable normal, so it is drawn whole.");
     }
 
     void BindFogMask()

@@ -3,7 +3,7 @@ namespace Platform.Hosting.Desktop;
 /// <summary>
 /// The world's GLSL 330 programs. Every batch is drawn instanced, so the one vertex stage reads the world matrix
 /// per instance (attribute locations 3 to 6) and shares it between the lit and the unlit fragment stages. All
-/// lighting and fog work in the world's own left-handed axes; only the final product with the view-projection
+/// lighting, fog and clip planes work in the world's own left-handed axes; only the final product with the view-projection
 /// lands in OpenGL's clip space.
 /// </summary>
 internal static class RaylibShaders
@@ -51,8 +51,23 @@ internal static class RaylibShaders
         uniform int u_fogOfWar;
         uniform sampler2D u_fogMask;
         uniform vec4 u_fogMaskST;
+        uniform int u_clip;
+        uniform vec4 u_clipPlane;
 
         out vec4 o_color;
+
+        // A material's clip plane (normal, distance) cuts away what lies on its normal's side.
+        void clipAbovePlane()
+        {
+            if (u_clip != 0 && dot(u_clipPlane.xyz, v_worldPosition) + u_clipPlane.w > 0.0) discard;
+        }
+
+        // A cut model is drawn from both sides, so its inside shows through the cut instead of a hole. The world's
+        // outer faces reach OpenGL clockwise (see RaylibCoordinates), so OpenGL's front is a model's inside.
+        bool insideFace()
+        {
+            return u_clip != 0 && gl_FrontFacing;
+        }
 
         // 1 where the land is revealed, 0 under fog; outside the mask counts as fog.
         float revealed()
@@ -80,9 +95,11 @@ internal static class RaylibShaders
 
         void main()
         {
+            clipAbovePlane();
             vec4 base = v_color * u_color;
             vec3 n = normalize(v_normal);
-            float diffuse = max(0.0, dot(n, -u_lightDirection));
+            // The inside lies in the model's own shadow: the ambient fill only.
+            float diffuse = insideFace() ? 0.0 : max(0.0, dot(n, -u_lightDirection));
             vec3 lit = base.rgb * (u_ambient + u_lightColor * diffuse);
             o_color = vec4(applyFog(lit), base.a);
         }
@@ -91,8 +108,10 @@ internal static class RaylibShaders
     public const string UnlitFragment = FragmentHeader + """
         void main()
         {
+            clipAbovePlane();
             vec4 base = v_color * u_color;
-            o_color = vec4(applyFog(base.rgb), base.a);
+            vec3 color = insideFace() ? base.rgb * 0.5 : base.rgb;
+            o_color = vec4(applyFog(color), base.a);
         }
         """;
 }

@@ -18,6 +18,8 @@ internal sealed class RaylibWorldShader
         fogOfWar = Raylib.GetShaderLocation(shader, "u_fogOfWar");
         fogMask = Raylib.GetShaderLocation(shader, "u_fogMask");
         fogMaskST = Raylib.GetShaderLocation(shader, "u_fogMaskST");
+        clip = Raylib.GetShaderLocation(shader, "u_clip");
+        clipPlane = Raylib.GetShaderLocation(shader, "u_clipPlane");
         lightDirection = Raylib.GetShaderLocation(shader, "u_lightDirection");
         lightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
         ambient = Raylib.GetShaderLocation(shader, "u_ambient");
@@ -38,6 +40,10 @@ internal sealed class RaylibWorldShader
     public int fogMask { get; }
 
     public int fogMaskST { get; }
+
+    public int clip { get; }
+
+    public int clipPlane { get; }
 
     /// <summary>-1 in the unlit program, which has no light.</summary>
     public int lightDirection { get; }

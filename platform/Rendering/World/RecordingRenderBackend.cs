@@ -4,7 +4,7 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// A backend that draws nothing and remembers the last frame: its size, views and draw calls, and (when
-/// <see cref="keepMatrices"/>) a copy of every instance matrix. Headless runs and tests render through it. Its lists
+/// <see cref="keepMatrices"/>) a copy of every instance matrix, and of each drawn material's named vectors. Headless runs and tests render through it. Its lists
 /// are reused, so after the first frames it allocates nothing. Calls out of order throw, as a real backend would
 /// misbehave there.
 /// </summary>
@@ -14,6 +14,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     readonly List<RecordedDraw> _draws = [];
     Matrix4x4[] _matrices = new Matrix4x4[64];
     int _matrixCount;
+    MaterialVector[] _vectors = new MaterialVector[16];
+    int _vectorCount;
     bool _inFrame;
     bool _inView;
 
@@ -48,6 +50,22 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public ReadOnlySpan<Matrix4x4> MatricesOf(in RecordedDraw draw) =>
         draw.firstMatrix < 0 ? ReadOnlySpan<Matrix4x4>.Empty : _matrices.AsSpan(draw.firstMatrix, draw.instanceCount);
 
+    /// <summary>The drawn material's named vectors as they were when the draw came.</summary>
+    public ReadOnlySpan<MaterialVector> VectorsOf(in RecordedDraw draw) => _vectors.AsSpan(draw.firstVector, draw.vectorCount);
+
+    /// <summary>The vector of that name the draw's material held when it was drawn; false when it held none.</summary>
+    public bool TryGetVector(in RecordedDraw draw, string name, out Vector4 value)
+    {
+        foreach (var vector in VectorsOf(draw))
+            if (string.Equals(vector.name, name, StringComparison.Ordinal))
+            {
+                value = vector.value;
+                return true;
+            }
+        value = default;
+        return false;
+    }
+
     public void BeginFrame(int width, int height)
     {
         // A frame that never ended (its drawing threw, and the loop logged it) is dropped, not held against the next.
@@ -58,6 +76,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
         _views.Clear();
         _draws.Clear();
         _matrixCount = 0;
+        _vectorCount = 0;
     }
 
     public void BeginView(in RenderView view)
@@ -82,7 +101,13 @@ public sealed class RecordingRenderBackend : IRenderBackend
             first = _matrixCount;
             _matrixCount += worldMatrices.Length;
         }
-        _draws.Add(new RecordedDraw(_views.Count - 1, mesh, material, worldMatrices.Length, first));
+        // A copy, so a test reads what this draw used even after the material changed.
+        var vectors = material.vectors;
+        if (_vectorCount + vectors.Count > _vectors.Length)
+            Array.Resize(ref _vectors, Math.Max(_vectors.Length * 2, _vectorCount + vectors.Count));
+        int firstVector = _vectorCount;
+        for (int i = 0; i < vectors.Count; i++) _vectors[_vectorCount++] = vectors[i];
+        _draws.Add(new RecordedDraw(_views.Count - 1, mesh, material, worldMatrices.Length, first, firstVector, vectors.Count));
     }
 
     public void EndView()

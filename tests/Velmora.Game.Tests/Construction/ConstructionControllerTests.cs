@@ -28,16 +28,23 @@ public sealed class ConstructionControllerTests : IDisposable
         _farm = Plan("FarmPlan", TileType.Grass);
         _lodge = Plan("LodgePlan", TileType.Forest);
         _outpost = Plan("OutpostPlan", TileType.Grass);
-        var controllerObject = SceneObject.CreateDormant("Construction");
-        MapViewScene.Fill(controllerObject.AddComponent<ConstructionController>(),
-            ("_map", _world.map), ("_plans", new ConstructionPlan?[] { _lodge, _farm }), ("_outpostPlan", _outpost));
-        _controller = PlatformObject.Instantiate(controllerObject).GetComponent<ConstructionController>()!;
-        _controller.navGraph = _world.graph;
+        _controller = Controller(_lodge, _farm);
         foreach (var tile in _world.map.cells) _world.map.SetTileState(tile, TileState.FREE);
         Warehouse(1, 1);
     }
 
     public void Dispose() => _world.Dispose();
+
+    /// <summary>A controller over the world's map and graph offering the plans in the given display order.</summary>
+    ConstructionController Controller(params ConstructionPlan[] plans)
+    {
+        var controllerObject = SceneObject.CreateDormant("Construction");
+        MapViewScene.Fill(controllerObject.AddComponent<ConstructionController>(),
+            ("_map", _world.map), ("_plans", plans.Cast<ConstructionPlan?>().ToArray()), ("_outpostPlan", _outpost));
+        var controller = PlatformObject.Instantiate(controllerObject).GetComponent<ConstructionController>()!;
+        controller.navGraph = _world.graph;
+        return controller;
+    }
 
     ConstructionPlan Plan(string name, TileType type)
     {
@@ -65,6 +72,21 @@ public sealed class ConstructionControllerTests : IDisposable
 
         _farm.SetLevel(1); // at its maximum
         Assert.Empty(Offered(0, 1));
+    }
+
+    // Plans of the tile's terrain come in the designer's display order, whatever their names.
+    [Theory]
+    [InlineData("FarmPlan BarnPlan")]
+    [InlineData("BarnPlan LodgePlan FarmPlan")]
+    public void ATileIsOfferedItsTerrainsPlansInDisplayOrder(string displayOrder)
+    {
+        var order = displayOrder.Split(' ');
+        Plan("BarnPlan", TileType.Grass);
+        var plans = order.Select(name => _world.game.Get<ConstructionPlan>(name)).ToArray();
+
+        var offered = Controller(plans).GetAvailablePlans(_world.Tile(0, 1)).Select(plan => plan.name);
+
+        Assert.Equal(order.Where(name => name != "LodgePlan"), offered);
     }
 
     [Fact]

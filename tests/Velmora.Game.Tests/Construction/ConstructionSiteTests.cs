@@ -51,6 +51,12 @@ public sealed class ConstructionSiteTests : IDisposable
                                            { "_baseValue": { "_value": 60, "_type": { "$asset": "Coins" } } } ] },
                                { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] } ] }
                 """),
+            .. Building("Hut", """[ { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] } ]"""),
+            .. Building("Shed", """
+                [ { "cost": [ { "_baseValue": { "_value": 1, "_type": { "$asset": "Wood" } } } ] },
+                  { "cost": [ { "_baseValue": { "_value": 2, "_type": { "$asset": "Plank" } } },
+                              { "_baseValue": { "_value": 5, "_type": { "$asset": "Coins" } } } ] } ]
+                """),
             ("Finished.json", """{ "$type": "Velmora.Core.ConstructionEvent", "$name": "Finished" }"""),
             ("Registry.json", """{ "$type": "Velmora.Core.BuildingRegistry", "$name": "Registry", "buildingConfigs": [ { "$asset": "Mill" }, { "$asset": "Kiln" } ] }"""),
         ]);
@@ -67,15 +73,39 @@ public sealed class ConstructionSiteTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    /// <summary>A building of the given name and its plan with the given stages (JSON), no operating cost.</summary>
+    static (string file, string json)[] Building(string name, string stages) =>
+    [
+        ($"{name}.json", $$"""
+            { "$type": "Velmora.Core.BuildingConfig", "$name": "{{name}}", "_identifier": "b-{{name}}", "type": "Sawmill",
+              "constructionPlan": { "$asset": "{{name}}Plan" } }
+            """),
+        ($"{name}Plan.json", $$"""
+            { "$type": "Velmora.Core.ConstructionPlan", "$name": "{{name}}Plan", "_identifier": "p-{{name}}", "_maxInstances": 5,
+              "building": { "$asset": "{{name}}" }, "_stages": {{stages}} }
+            """),
+    ];
+
+    /// <summary>The tile under construction of the named building, its plan counted as started.</summary>
+    BuildingConfig Building(string name)
+    {
+        var building = _world.Get<BuildingConfig>(name);
+        _map.SetTileState(tile, TileState.CONSTRUCTION, building.type, building.name);
+        building.constructionPlan!.SetLevel(1);
+        return building;
+    }
+
     TileData tile => _map.GetCell(1, 1);
 
     currency Amount(double value, string type) => currency.OfValue(value, _world.Get<ResourceConfig>(type));
 
-    ConstructionSite Place(BuildingsState? restoreFrom = null, BuildingConfig? building = null)
+    /// <param name="persistInto">A store for a buildings persister on the site, which restores from it as the game does.</param>
+    ConstructionSite Place(BuildingsState? restoreFrom = null, BuildingConfig? building = null, BuildingsState? persistInto = null)
     {
         var site = SceneObject.CreateDormant("MillSite");
         site.AddComponent<TileView>();
         var construction = site.AddComponent<ConstructionSite>();
+        if (persistInto is not null) MapViewScene.Fill(site.AddComponent<BuildingsPersister>(), ("_state", persistInto));
         MapViewScene.Fill(construction, ("_map", _map), ("_bank", _bank), ("_buildingConfig", building ?? _mill),
             ("_onConstructionFinishedChannel", _world.Get<ConstructionEvent>("Finished")));
         var placed = PlatformObject.Instantiate(site).GetComponent<ConstructionSite>()!;
@@ -118,6 +148,65 @@ public sealed class ConstructionSiteTests : IDisposable
         Assert.Equal(TileState.OCCUPIED, tile.state);
     }
 
+    // A plan of one stage is ready after its resource stage; one of two after its crafting stage.
+    [Theory]
+    [InlineData("Hut", new[] { "Ready" })]
+    [InlineData("Shed", new[] { "Crafting", "Ready" })]
+    public void AShortPlanEndsReadyAfterItsLastStage(string name, string[] states)
+    {
+        var site = Place(building: Building(name));
+        var seen = new List<string>();
+
+        site.consumer!.Sink(Amount(1, "Wood"));
+        seen.Add(site.constructionState.ToString());
+        if (site.isInCraftingStage)
+        {
+            site.AdvanceToTheNextStage();
+            seen.Add(site.constructionState.ToString());
+        }
+
+        Assert.Equal(states, seen);
+        Assert.Equal(1f, site.progress);
+    }
+
+    // Waiting in a crafting stage, the site names the first cost the bank does not cover, or, when it covers all,
+    // the first cost (2 Plank against 10; 5 Coins against 1, then 6).
+    [Theory]
+    [InlineData(0, "5 Coins")]
+    [InlineData(5, "2 Plank")]
+    public void ACraftingStageNamesItsFirstUncoveredCostOrElseItsFirstCost(double moreCoins, string needed)
+    {
+        var site = Place(building: Building("Shed"));
+        site.consumer!.Sink(Amount(1, "Wood"));
+        Assert.True(site.isInCraftingStage);
+        _bank.Add(Amount(moreCoins, "Coins"));
+        var named = new List<string>();
+        site.onIngredientNeeded.AddListener(amount => named.Add($"{(double)amount} {amount.type!.name}"));
+
+        site.DispatchConstructionPaused();
+
+        Assert.Equal([needed], named);
+    }
+
+    // A tap on a site under way opens its panel; on a ready one it claims, but only on the next frame (the tap is
+    // still being handled).
+    [Fact]
+    public void ATapOpensTheSitesPanelUntilItIsReadyAndThenClaimsItOnTheNextFrame()
+    {
+        var site = Place(building: Building("Hut"));
+        int panels = 0;
+        site.onTileSelected.AddListener(() => panels++);
+
+        site.OnTileSelected();
+        Assert.Equal((1, ConstructionSite.ConstructionState.Consumer), (panels, site.constructionState));
+
+        site.consumer!.Sink(Amount(1, "Wood"));
+        site.OnTileSelected();
+        Assert.Equal((1, ConstructionSite.ConstructionState.Ready), (panels, site.constructionState));
+        _world.host.RunFrames(2);
+        Assert.Equal((ConstructionSite.ConstructionState.Claimed, TileState.OCCUPIED), (site.constructionState, tile.state));
+    }
+
     // The crafting stage asks 60 + 60 Coins: 100 covers each amount alone but not their sum. Asking is quiet; the
     // purchase spends the whole stage.
     [Fact]
@@ -149,6 +238,7 @@ public sealed class ConstructionSiteTests : IDisposable
     // A site saved before its first resource stage began goes straight into it; the stores come back only when both
     // saved arrays exist.
     [Theory]
+    [InlineData(0, 0, null, null, 0f)]
     [InlineData(1, 0, null, null, 0f)]
     [InlineData(2, 0, null, null, 0f)]
     [InlineData(2, 0, new long[] { 3 }, null, 0f)]
@@ -167,6 +257,59 @@ public sealed class ConstructionSiteTests : IDisposable
         Assert.Equal((expected, stage, progress), (site.constructionState, site.consumptionStage, site.progress));
         site.Persist(state);
         Assert.Equal(expected == ConstructionSite.ConstructionState.Consumer, state.GetState(tile.id).InputAmounts is not null);
+    }
+
+    // Claimed and demolished sites leave the store, so such a record (or a state out of range) was not written by a
+    // standing site: it starts its first stage again, with one warning naming the store and the tile.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(-1)]
+    public void ASavedStateNoStandingSiteHasIsReadAsStartedWithOneWarning(int savedState)
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        (element.Tier, element.Level) = (savedState, 2);
+        var warnings = new List<string>();
+        void OnLogged(LogEntry entry)
+        {
+            // The fixture runs without a resolver, which warns too.
+            if (entry.level == LogLevel.Warning && entry.message.StartsWith("Buildings", StringComparison.Ordinal)) warnings.Add(entry.message);
+        }
+        Log.messageLogged += OnLogged;
+        try
+        {
+            var site = Place(state);
+
+            Assert.Equal((ConstructionSite.ConstructionState.Consumer, 2), (site.constructionState, site.consumptionStage));
+            Assert.Contains($"Buildings, tile {tile.id}", Assert.Single(warnings));
+        }
+        finally
+        {
+            Log.messageLogged -= OnLogged;
+        }
+    }
+
+    // The building put up on the tile keeps its record under the same tile id and reads it as it wakes: the site's
+    // record must be gone by the time the tile turns OCCUPIED.
+    [Fact]
+    public void AClaimedSitesRecordLeavesTheStoreBeforeItsTileTurnsOccupied()
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        (element.Tier, element.Level) = ((int)ConstructionSite.ConstructionState.Ready, 2);
+        var site = Place(persistInto: state);
+        Assert.True(site.isReadyToClaim);
+        var recordAtOccupied = new List<bool>();
+        _map.RegisterMapListener(new TileStateWatch(changed =>
+        {
+            if (changed.isOccupied) recordAtOccupied.Add(state.ContainsKey(changed.id));
+        }));
+
+        site.ClaimConstruction();
+
+        Assert.Equal([false], recordAtOccupied);
     }
 
     [Fact]
@@ -251,4 +394,12 @@ public sealed class ConstructionSiteTests : IDisposable
         placed.constructionController = _controller;
         return placed;
     }
+}
+
+/// <summary>Hears every tile state change of a map.</summary>
+internal sealed class TileStateWatch(Action<TileData> onChanged) : IMapListener
+{
+    public void OnMapInitialized(TileData[] map) { }
+
+    public void OnTileDataChanged(TileData tile, TileState oldState, TileState newState) => onChanged(tile);
 }

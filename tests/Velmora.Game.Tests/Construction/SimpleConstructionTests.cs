@@ -45,11 +45,13 @@ public sealed class SimpleConstructionTests : IDisposable
 
     TileData tile => _map.GetCell(1, 1);
 
-    SimpleConstruction Place(BuildingsState? restoreFrom = null)
+    /// <param name="persistInto">A store for a buildings persister on the site, which restores from it as the game does.</param>
+    SimpleConstruction Place(BuildingsState? restoreFrom = null, BuildingsState? persistInto = null)
     {
         var site = SceneObject.CreateDormant("HutSite");
         site.AddComponent<TileView>();
         var construction = site.AddComponent<SimpleConstruction>();
+        if (persistInto is not null) MapViewScene.Fill(site.AddComponent<BuildingsPersister>(), ("_state", persistInto));
         MapViewScene.Fill(construction, ("_buildingConfig", _hut), ("_map", _map), ("_onConstructionFinishedChannel", _finished));
         var placed = PlatformObject.Instantiate(site).GetComponent<SimpleConstruction>()!;
         placed.GetComponent<TileView>()!.SetTileData(tile);
@@ -128,5 +130,65 @@ public sealed class SimpleConstructionTests : IDisposable
         resumed.ClaimConstruction();
         resumed.Persist(state);
         Assert.False(state.ContainsKey(tile.id));
+    }
+
+    // With its queue idle the territory puts the building up inside the claim, and the site's view goes before the
+    // claimed state is saved. A record left behind would be restored into the building (the deadline as its tax).
+    [Fact]
+    public void AClaimWhoseBuildingReplacesTheSiteAtOnceStillRemovesTheSitesRecord()
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var site = Place();
+        site.onStateChanged += _ => site.Persist(state);
+        Wait(6);
+        Assert.True(state.ContainsKey(tile.id));
+        _finished.RegisterListener((_, _) => PlatformObject.Destroy(site.sceneObject));
+
+        site.ClaimConstruction();
+
+        Assert.Null(site.tileView);
+        Assert.False(state.ContainsKey(tile.id));
+    }
+
+    // Without a saved deadline a pending site starts its 5 s anew; a ready one stays ready; an empty record is no
+    // record (a fresh start); a state no standing site has is read as pending.
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(3, false, false)]
+    [InlineData(4, false, false)]
+    public void ASavedSiteResumesInItsState(int savedState, bool emptyRecord, bool ready)
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        element.Tier = savedState;
+        if (!emptyRecord) element.Level = 1;
+
+        var site = Place(state);
+
+        Assert.Equal((ready, 1), (site.isReadyToClaim, _plan.level));
+        Wait(5.5);
+        Assert.True(site.isReadyToClaim);
+    }
+
+    // The house put up on the tile reads its record under the same tile id as it wakes.
+    [Fact]
+    public void AClaimedSitesRecordLeavesTheStoreBeforeItsTileTurnsOccupied()
+    {
+        var state = _world.Create<BuildingsState>("Buildings");
+        var element = state.GetState(tile.id, static () => new ProductionBuildingState());
+        (element.Tier, element.Level) = ((int)SimpleConstruction.ConstructionState.Ready, 1);
+        var site = Place(persistInto: state);
+        Assert.True(site.isReadyToClaim);
+        var recordAtOccupied = new List<bool>();
+        _map.RegisterMapListener(new TileStateWatch(changed =>
+        {
+            if (changed.isOccupied) recordAtOccupied.Add(state.ContainsKey(changed.id));
+        }));
+
+        site.ClaimConstruction();
+
+        Assert.Equal([false], recordAtOccupied);
     }
 }

@@ -27,12 +27,16 @@ public sealed class GlobalBalanceMonitorTests
         Assert.Equal([false, false], balanced);
     }
 
-    [Fact]
-    public void AReReportWithFewerTypesAnnouncesTheDroppedOnesWithTheirNewTotals()
+    // A read-anew report (a construction site's) already names the provider's new state when it is replaced, so the
+    // types it dropped must come from what it named when it was handed over.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReReportWithFewerTypesAnnouncesTheDroppedOnesWithTheirNewTotals(bool lazy)
     {
         using var world = new MonitorWorld();
         var monitor = world.monitor;
-        var building = new FakeProvider(7) { demand = [Of(world.wood, -12)], supply = Of(world.planks, 30) };
+        var building = new FakeProvider(7) { lazy = lazy, demand = [Of(world.wood, -12)], supply = Of(world.planks, 30) };
         monitor.OnBalanceChanged(building);
         var heard = new List<currency>();
         monitor.onResourceBalanceChanged += heard.Add;

@@ -2,6 +2,7 @@ using Kestrune.Common.Economy;
 using Kestrune.Common.Persistence;
 using Platform.Scenes;
 using Velmora.Core;
+using Velmora.Game.Tests.Eras;
 using Velmora.Game.Tests.Builders;
 using Velmora.Game.Tests.Maps;
 using Velmora.Game.Tests.Territory;
@@ -43,8 +44,7 @@ internal sealed class ExplorationScene : IDisposable
             """),
         ("Registry.json", """{ "$type": "Velmora.Core.BuildingRegistry", "$name": "Registry", "buildingConfigs": [ { "$asset": "Townhall" } ] }"""),
         ("TileModel.json", """{ "$type": "Velmora.World.TileModelEvent", "$name": "TileModel" }"""),
-        ("StoneAge.json", """{ "$type": "Velmora.Core.EraDefinition", "$name": "StoneAge", "_identifier": "10000000000000000000000000000001", "_era": "StoneAge" }"""),
-        ("BronzeAge.json", """{ "$type": "Velmora.Core.EraDefinition", "$name": "BronzeAge", "_identifier": "10000000000000000000000000000004", "_era": "BronzeAge" }"""),
+        .. LinkedEras.Assets(("StoneAge", "StoneAge", "10000000000000000000000000000001"), ("BronzeAge", "BronzeAge", "10000000000000000000000000000004")),
         ("Started.json", """{ "$type": "Velmora.World.TileEvent", "$name": "Started" }"""),
         ("Explored.json", """{ "$type": "Velmora.World.TileEvent", "$name": "Explored" }"""),
         ("LandPrice.json", """

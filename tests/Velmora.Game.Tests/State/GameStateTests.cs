@@ -93,16 +93,25 @@ public sealed class GameStateTests : IDisposable
         Assert.Equal(TimeSpan.Zero, state.timeSpan);
     }
 
-    [Fact]
-    public void TheAbsenceIsMeasuredOnTheLocalClockFromTheLastSave()
+    [Theory]
+    [InlineData(false, 0, 90, 90)]
+    [InlineData(true, 0, 90, 90)]          // saved at 01:45 summer time the night the clocks go back, back at the second 02:15
+    [InlineData(true, 90, -180, 0)]        // the clock was set back three hours since
+    public void TheAbsenceIsMeasuredOnTheLocalClockFromTheLastSave(bool daylightZone, int minutesPlayed, int minutesAway, int absentMinutes)
     {
+        if (daylightZone)
+        {
+            _world.clock.timeZone = Platform.Tests.DaylightSavingZone.zone;
+            _world.clock.utcNow = Platform.Tests.DaylightSavingZone.Utc(10, 24, 23, 45);
+        }
+        _world.clock.Advance(TimeSpan.FromMinutes(minutesPlayed));
         var state = _world.Create<GameState>("GameState");
         StateJson.Write(state);
 
-        _world.clock.Advance(TimeSpan.FromMinutes(90));
+        _world.clock.Advance(TimeSpan.FromMinutes(minutesAway));
 
         Assert.False(state.isEmpty);
-        Assert.Equal(TimeSpan.FromMinutes(90), state.timeSpan);
+        Assert.Equal(TimeSpan.FromMinutes(absentMinutes), state.timeSpan);
     }
 
     [Theory]

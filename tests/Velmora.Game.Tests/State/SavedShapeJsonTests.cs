@@ -92,13 +92,38 @@ public sealed class SavedShapeJsonTests : IDisposable
         era.GetState("fire").Level = 2;
         var character = _world.Create<CharacterState>("Character");
         character.Ethnicity = 2;
+        var wonders = _world.Create<WondersState>("Wonders");
+        var wonder = wonders.GetState(1205, () => new WorldWonderState());
+        (wonder.Level, wonder.Tier, wonder.DevelopmentPoints) = (13, 2, 40);
         var buildings = _world.Create<BuildingsState>("Buildings");
         buildings.GetState(1204).Tier = 3;
 
         AssertJson("""{"state":2,"r":4,"elements":[{"k":"fire","v":{"t":0,"lvl":2}}]}""", era);
         AssertJson("""{"Ethnicity":2}""", character);
+        AssertJson("""{"elements":[{"k":1205,"v":{"lvl":13,"rank":2,"ep":40}}]}""", wonders);
         Assert.Equal(3, StateJson.Parse(buildings).GetProperty("elements")[0].GetProperty("v").GetProperty("r").GetInt32());
         Assert.Equal(1204, StateJson.Parse(buildings).GetProperty("elements")[0].GetProperty("k").GetInt32());
+    }
+
+    [Fact]
+    public void TheEraStoresAreWrittenAsTheRanksStoreAndOneRecordPerEra()
+    {
+        var state = _world.Create<GameState>("GameState");
+        state.eraRanks = _world.Create<EraChapterStateCollection>("EraRanks");
+        var chapter = state.eraRanks.GetState("hunters");
+        chapter.Counter = 3;
+        chapter.FreeRewardState = ChestReward.State.Unlocked;
+        var stone = _world.Create<EraState>("StoneAgeState");
+        stone.Stage = EraStage.Ongoing;
+        stone.ChapterIndex = 1;
+        state.erasStates = [stone, _world.Create<EraState>("BronzeAgeState")];
+
+        var written = StateJson.Parse(state);
+
+        AssertJson("""{"elements":[{"k":"hunters","v":{"Counter":3,"FreeRewardState":1,"PremiumRewardState":0}}]}""", state.eraRanks);
+        Assert.Equal(
+            ["""{"state":1,"r":1,"elements":[]}""", """{"state":0,"r":0,"elements":[]}"""],
+            written.GetProperty("erasStates").EnumerateArray().Select(e => e.GetRawText()));
     }
 
     [Fact]

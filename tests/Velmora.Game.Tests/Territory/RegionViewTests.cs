@@ -1,6 +1,7 @@
 using Platform.Core;
 using Platform.Scenes;
 using Velmora.Core;
+using Velmora.Game.Tests.Eras;
 using Velmora.Dev;
 using Velmora.Game.Tests.Exploration;
 using Velmora.World;
@@ -131,10 +132,12 @@ public sealed class RegionViewTests : IDisposable
         _scene.Settle();
         _scene.bank.Add(_scene.Coins(100));
         var north = ViewNamed("North");
+        var eras = SceneManager.FindObjectOfType<ErasController>()!;
+        eras.CompleteCurrentEra();
         var heard = new List<bool>();
         north.onUnlockPossible.AddListener(heard.Add);
 
-        SceneManager.FindObjectOfType<ErasController>()!.EndCurrentEra();
+        eras.EndCurrentEra();
 
         Assert.True(north.IsEraDependencyMet());
         Assert.Equal([true], heard);

@@ -2,6 +2,7 @@ using Kestrune.Common;
 using Platform.Core;
 using Platform.Scenes;
 using Velmora.Core;
+using Velmora.Game.Tests.Eras;
 using Velmora.World;
 
 namespace Velmora.Game.Tests.Tiles;
@@ -32,10 +33,11 @@ public sealed class TileModelUpdaterTests : IDisposable
                 { "$type": "Velmora.World.TileModelUpdater", "_replaceTileEvent": { "$asset": "ReplaceTile" }, "_onTileModelChanged": { "$asset": "ModelChanged" } } ],
               "children": [ { "name": "Content" } ] }
             """);
-        _world.Load(
-            Era("Stone", "StoneAge", "11111111111111111111111111111111"),
-            Era("Bronze", "BronzeAge", "22222222222222222222222222222222"),
-            Era("Iron", "IronAge", "33333333333333333333333333333333"),
+        _world.Load([
+            .. LinkedEras.Assets(
+                ("Stone", "StoneAge", "11111111111111111111111111111111"),
+                ("Bronze", "BronzeAge", "22222222222222222222222222222222"),
+                ("Iron", "IronAge", "33333333333333333333333333333333")),
             ("ReplaceTile.json", """{ "$type": "Velmora.World.TileModelEvent", "$name": "ReplaceTile" }"""),
             ("ModelChanged.json", """{ "$type": "Velmora.World.TileModelEvent", "$name": "ModelChanged" }"""),
             ("Woodcutter.json", $$"""
@@ -44,7 +46,7 @@ public sealed class TileModelUpdaterTests : IDisposable
                   "_templates": [
                     { "era": "StoneAge", "tileTemplate": { "$template": "StoneTile" }, "buildingTemplate": [ { "$template": "HutE" }, { "$template": "HutD" } ] },
                     { "era": "IronAge", "tileTemplate": { "$template": "IronTile" } } ] }
-                """));
+                """)]);
         Record("ReplaceTile");
         Record("ModelChanged");
         new SceneObject("Resolver").AddComponent<DependencyResolver>();
@@ -54,9 +56,6 @@ public sealed class TileModelUpdaterTests : IDisposable
         _world.game.host.RunFrame();
         return view;
     }
-
-    static (string, string) Era(string name, string era, string id) =>
-        ($"{name}.json", $$"""{ "$type": "Velmora.Core.EraDefinition", "$name": "{{name}}", "_identifier": "{{id}}", "_era": "{{era}}" }""");
 
     void Record(string channel) =>
         _world.Get<TileModelEvent>(channel).RegisterListener((tile, obj) => _calls.Add($"{channel} {tile.id} {obj.name}"));
@@ -110,10 +109,10 @@ public sealed class TileModelUpdaterTests : IDisposable
         var eras = SceneManager.FindObjectOfType<ErasController>()!;
         int id = view.tileData!.id;
 
-        eras.EndCurrentEra();
+        eras.AdvanceEra();
         Assert.Empty(_calls);
 
-        eras.EndCurrentEra();
+        eras.AdvanceEra();
         Assert.Equal([$"ReplaceTile {id} IronTile", $"ModelChanged {id} Woodcutter(Clone)"], _calls);
     }
 }
