@@ -34,6 +34,7 @@ public class TextLabel : Graphic, ILayoutElement
     StyleSheet? _parsedWith;
     bool _laidOut;
     bool _dirty = true;
+    LayoutRootCache _layoutRoot;
 
     // The unwrapped width a layout group asks for, kept with what it was measured from, so asking again costs no
     // layout and the label's own layout in its rect is not overwritten by the measuring one.
@@ -54,7 +55,7 @@ public class TextLabel : Graphic, ILayoutElement
     {
         text = value ?? "";
         // A group around the label sizes it from its text.
-        if (sceneObject.rectTransform is { } rect) LayoutRebuilder.MarkLayoutForRebuild(rect);
+        if (sceneObject.rectTransform is { } rect) LayoutRebuilder.MarkLayoutForRebuild(rect, ref _layoutRoot);
         textChanged?.Invoke(this);
     }
 

@@ -8,6 +8,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Velmora.Core;
+using Velmora.Dev;
 using Velmora.World;
 
 namespace Velmora.App.Tests;
@@ -188,18 +189,37 @@ public sealed class ConstructionRestartSceneTests : IDisposable
             throw new Xunit.Sdk.XunitException($"no free tile on screen offers {planName}");
         }
 
+        ConstructionDevPanel panel => Assert.Single(SceneManager.FindObjectsOfType<ConstructionDevPanel>());
+
         /// <summary>
-        /// Picks the plan as the construction panel does: the tile selected by a tap, the plan offered and affordable
-        /// there, its price spent, then the construction request raised with the tile and the plan.
+        /// Picks the plan in the construction panel: the tile selected by a tap, then the key of the plan's row, which
+        /// spends the upfront price and raises the construction request.
         /// </summary>
         public void PickPlan(TileData tile, ConstructionPlan plan)
         {
             Tap(tile);
             Assert.Same(mapView.GetTile(tile).sceneObject, MapInputHandler.selectedTile);
-            Assert.Contains(plan, controller.GetAvailablePlans(tile));
             Assert.True(controller.CanBeginConstruction(plan, bank), $"{plan.name} is not affordable ({plan.upfrontPrice})");
-            Assert.True(bank.Spend(plan.upfrontPrice));
-            game.host.loop.assets.Get<ConstructionEvent>("ConstructionRequested").Invoke(tile, plan);
+            var requests = new List<ConstructionPlan>();
+            var requested = game.host.loop.assets.Get<ConstructionEvent>("ConstructionRequested");
+            void Heard(TileData _, ConstructionPlan picked) => requests.Add(picked);
+            requested.RegisterListener(Heard);
+            PressRow(plan.building!.buildingName);
+            requested.UnregisterListener(Heard);
+            Assert.Equal([plan], requests);
+        }
+
+        /// <summary>Presses the number key of the panel's first row whose text begins with the text.</summary>
+        void PressRow(string start)
+        {
+            int Find() => panel.rows.ToList().FindIndex(row => row.text.StartsWith(start, StringComparison.Ordinal));
+            game.host.RunUntil(() => Find() >= 0, 60);
+            int row = Find() + 1;
+            Assert.True(row >= 1, $"no row begins with \"{start}\" in [{string.Join(" | ", panel.rows.Select(r => r.text))}]");
+            InputSimulator.PressKey(KeyCode.Alpha1 + (row - 1));
+            game.host.RunFrame();
+            InputSimulator.ReleaseKey(KeyCode.Alpha1 + (row - 1));
+            game.host.RunFrame();
         }
 
         public ConstructionSite StartStaged(TileData tile, ConstructionPlan plan)
@@ -229,17 +249,20 @@ public sealed class ConstructionRestartSceneTests : IDisposable
         }
 
         /// <summary>
-        /// Demolishes the tile's building as the demolition screen does: the building's own demolition, its recovered
-        /// costs read right after and paid into the bank, then the demolition channel. Returns the refund.
+        /// Demolishes the tile's building by the panel's Demolish row, which pays the costs recovered (read right after
+        /// the building's own demolition) as a reward, then raises the demolition channel. Returns the refund.
         /// </summary>
         public currency[] Demolish(TileData tile)
         {
             var building = BuildingOn(tile) ?? throw new Xunit.Sdk.XunitException($"nothing stands on tile {tile.id}");
             Assert.True(building.isDemolishable, $"{building.name} may not be demolished");
-            building.Demolish();
-            var refund = building.GetConstructionCostsRecovered();
-            bank.Add(refund);
-            game.host.loop.assets.Get<TileEvent>("BuildingDemolished").Invoke(tile);
+            currency[] refund = [];
+            var reward = game.host.loop.assets.Get<RewardEvent>("DemolitionReward");
+            void Paid(IRewardable given) => refund = given.rewards;
+            reward.RegisterListener(Paid);
+            Tap(tile);
+            PressRow("Demolish");
+            reward.UnregisterListener(Paid);
             game.host.RunFrames(2);
             return refund;
         }
@@ -273,7 +296,8 @@ public sealed class ConstructionRestartSceneTests : IDisposable
         static bool OnScreen(TileData tile)
         {
             var point = ScreenOf(tile);
-            return point.X > 0 && point.Y > 0 && point.X < Screen.width && point.Y < Screen.height;
+            // The construction panel covers the lower left; a tap there would hit its rows.
+            return point.X > 20 && point.Y > Screen.height * 0.35f && point.X < Screen.width - 20 && point.Y < Screen.height - 100;
         }
 
         /// <summary>Holds the economy's clock (nothing is produced or delivered any more), then takes the snapshot.</summary>

@@ -12,6 +12,7 @@ public sealed class ContentSizeFitter : Component, ILayoutController
     [Serialized] FitMode _horizontalFit;
     [Serialized] FitMode _verticalFit;
     Action<TextLabel>? _onTextChanged;
+    LayoutRootCache _layoutRoot;
 
     public FitMode horizontalFit
     {
@@ -48,7 +49,7 @@ public sealed class ContentSizeFitter : Component, ILayoutController
     /// <summary>Marks this fitter's layout tree for the next flush.</summary>
     public void SetDirty()
     {
-        if (isActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        if (isActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(rectTransform, ref _layoutRoot);
     }
 
     void Set(ref FitMode field, FitMode value)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Platform.Scenes;
 using Platform.Serialization;
 
@@ -56,13 +57,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     bool ForcesExpand(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childForceExpandWidth : _childForceExpandHeight;
 
-    LayoutSizes ChildSizes(int index, LayoutAxis axis)
+    LayoutSizes ChildSizes(in LayoutChildren children, int index, LayoutAxis axis)
     {
         LayoutSizes sizes;
-        if (Controls(axis)) sizes = ChildLayoutSizes(index, axis);
+        if (Controls(axis)) sizes = children.SizesOf(index, axis);
         else
         {
-            float own = LayoutUtility.Along(rectChildren[index].rect.size, axis);
+            float own = LayoutUtility.Along(children.rects[index].rect.size, axis);
             sizes = new LayoutSizes(own, own, 0f);
         }
         return ForcesExpand(axis) ? sizes with { flexible = Math.Max(sizes.flexible, 1f) } : sizes;
@@ -71,15 +72,31 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>The group's own sizes along an axis: the children's summed along its direction, the largest across it.</summary>
     protected void CalcAlongAxis(LayoutAxis axis, bool isVertical)
     {
+        var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
+        CollectionsMarshal.SetCount(read, rectChildren.Count);
+        bool done = false;
+        try
+        {
+            CalcAlongAxis(axis, isVertical, listedChildren, CollectionsMarshal.AsSpan(read));
+            done = true;
+        }
+        finally
+        {
+            // Sizes read only in part are not reused by the placing pass.
+            if (!done) read.Clear();
+        }
+    }
+
+    /// <summary>As <see cref="CalcAlongAxis(LayoutAxis, bool)"/> over the given children, keeping each one's sizes in <paramref name="read"/>.</summary>
+    internal void CalcAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, Span<LayoutSizes> read)
+    {
         float combinedPadding = padding.Along(axis);
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
         bool across = isVertical ^ (axis == LayoutAxis.Vertical);
-        var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
-        read.Clear();
-        for (int i = 0; i < rectChildren.Count; i++)
+        for (int i = 0; i < children.count; i++)
         {
-            var sizes = ChildSizes(i, axis);
-            read.Add(sizes);
+            var sizes = ChildSizes(children, i, axis);
+            read[i] = sizes;
             if (across)
             {
                 totalMin = Math.Max(sizes.min + combinedPadding, totalMin);
@@ -93,7 +110,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 totalFlexible += sizes.flexible;
             }
         }
-        if (!across && rectChildren.Count > 0)
+        if (!across && children.count > 0)
         {
             totalMin -= _spacing;
             totalPreferred -= _spacing;
@@ -104,22 +121,33 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Sizes and places the children along an axis in the group's current rect.</summary>
     protected void SetChildrenAlongAxis(LayoutAxis axis, bool isVertical)
     {
+        var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
+        SetChildrenAlongAxis(axis, isVertical, listedChildren, CollectionsMarshal.AsSpan(read), read.Count == rectChildren.Count);
+    }
+
+    /// <summary>
+    /// As <see cref="SetChildrenAlongAxis(LayoutAxis, bool)"/> for the given children, with the sizes the input pass
+    /// read when <paramref name="known"/>, else reading each child's as it is placed.
+    /// </summary>
+    internal void SetChildrenAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, ReadOnlySpan<LayoutSizes> read, bool known)
+    {
         float size = LayoutUtility.Along(rectTransform.rect.size, axis);
         bool control = Controls(axis);
         float alignment = GetAlignmentOnAxis(axis);
         bool across = isVertical ^ (axis == LayoutAxis.Vertical);
-        var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
-        bool known = read.Count == rectChildren.Count;
+        var rects = children.rects;
         if (across)
         {
-            float inner = size - padding.Along(axis);
-            for (int i = 0; i < rectChildren.Count; i++)
+            // What GetStartOffset reads, read once for all the children.
+            int padded = padding.Along(axis), padStart = padding.StartOf(axis);
+            float inner = size - padded;
+            for (int i = 0; i < rects.Length; i++)
             {
-                var child = rectChildren[i];
-                var sizes = known ? read[i] : ChildSizes(i, axis);
+                var child = rects[i];
+                var sizes = known ? read[i] : ChildSizes(children, i, axis);
                 // Never below its minimum, even in a group narrower than that (a window being sized, a hidden parent).
                 float required = Math.Max(sizes.min, Math.Min(inner, sizes.flexible > 0f ? size : sizes.preferred));
-                float start = GetStartOffset(axis, required);
+                float start = padStart + (size - (required + padded)) * alignment;
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
             }
@@ -136,10 +164,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else perFlexible = surplus / totals.flexible;
         }
         float minToPreferred = totals.min != totals.preferred ? Math.Clamp((size - totals.min) / (totals.preferred - totals.min), 0f, 1f) : 0f;
-        for (int i = 0; i < rectChildren.Count; i++)
+        for (int i = 0; i < rects.Length; i++)
         {
-            var child = rectChildren[i];
-            var sizes = known ? read[i] : ChildSizes(i, axis);
+            var child = rects[i];
+            var sizes = known ? read[i] : ChildSizes(children, i, axis);
             float childSize = sizes.min + (sizes.preferred - sizes.min) * minToPreferred + sizes.flexible * perFlexible;
             if (control) SetChildAlongAxis(child, axis, position, childSize);
             else SetChildAlongAxis(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment);

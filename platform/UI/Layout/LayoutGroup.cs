@@ -38,6 +38,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     LayoutSizes _horizontal;
     LayoutSizes _vertical;
     Action<RectTransform>? _onResized;
+    LayoutRootCache _layoutRoot;
 
     public RectPadding padding
     {
@@ -79,26 +80,24 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         _listedAt = hierarchy;
     }
 
-    /// <summary>The layout sizes of the listed child at <paramref name="index"/>, as <see cref="LayoutUtility.GetSizes(RectTransform, LayoutAxis)"/> reads them.</summary>
-    protected LayoutSizes ChildLayoutSizes(int index, LayoutAxis axis)
-    {
-        var starts = CollectionsMarshal.AsSpan(_childElementStarts);
-        var elements = CollectionsMarshal.AsSpan(_childElements)[starts[index]..starts[index + 1]];
-        return LayoutUtility.GetSizes(elements, _childOverrides[index], axis);
-    }
+    /// <summary>The children as this group listed them last.</summary>
+    internal LayoutChildren listedChildren => new(CollectionsMarshal.AsSpan(rectChildren), CollectionsMarshal.AsSpan(_childElements),
+        CollectionsMarshal.AsSpan(_childElementStarts), CollectionsMarshal.AsSpan(_childOverrides));
 
     public abstract void CalculateLayoutInputVertical();
 
     public LayoutSizes GetLayoutSizes(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _horizontal : _vertical;
 
-    public virtual void SetLayoutHorizontal() => layoutCount++;
+    public virtual void SetLayoutHorizontal() => CountLayout();
 
-    public virtual void SetLayoutVertical() => RememberPlaced();
+    public virtual void SetLayoutVertical() => RememberPlaced(CollectionsMarshal.AsSpan(rectChildren));
+
+    internal void CountLayout() => layoutCount++;
 
     /// <summary>Marks this group's layout tree for the next flush.</summary>
     public void SetDirty()
     {
-        if (isActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        if (isActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(rectTransform, ref _layoutRoot);
     }
 
     protected void Set<T>(ref T field, T value)
@@ -164,14 +163,19 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         _checkedLayout = layout;
     }
 
-    void RememberPlaced()
+    /// <summary>Keeps what was placed, for the check of children against it.</summary>
+    internal void RememberPlaced(ReadOnlySpan<RectTransform> placed)
     {
-        _placed.Clear();
-        _placedSizes.Clear();
-        foreach (var child in rectChildren)
+        CollectionsMarshal.SetCount(_placed, placed.Length);
+        CollectionsMarshal.SetCount(_placedSizes, placed.Length);
+        var objects = CollectionsMarshal.AsSpan(_placed);
+        var sizes = CollectionsMarshal.AsSpan(_placedSizes);
+        for (int i = 0; i < placed.Length; i++)
         {
-            _placed.Add(child.sceneObject);
-            _placedSizes.Add(child.rect.size);
+            var child = placed[i];
+            // Mostly the same children as last time: an equal reference is not written again.
+            if (!ReferenceEquals(objects[i], child.sceneObject)) objects[i] = child.sceneObject;
+            sizes[i] = child.rect.size;
         }
     }
 

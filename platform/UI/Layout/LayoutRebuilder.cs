@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Platform.Core;
 using Platform.Scenes;
 
@@ -51,16 +50,28 @@ public sealed class LayoutRebuilder
         if (TreeRoot(rect) is { } root) current.Rebuild(root);
     }
 
+    /// <summary>As <see cref="MarkLayoutForRebuild(RectTransform)"/>, with the tree's top kept by the caller.</summary>
+    internal static void MarkLayoutForRebuild(RectTransform rect, ref LayoutRootCache root)
+    {
+        if (GameLoop.current is null) return;
+        if (root.RootOf(rect) is { } top) current.MarkRoot(top);
+    }
+
     void Mark(RectTransform rect)
     {
-        if (TreeRoot(rect) is not { } root) return;
+        if (TreeRoot(rect) is { } root) MarkRoot(root);
+    }
+
+    void MarkRoot(RectTransform root)
+    {
         // What a rebuild changes inside the tree it is laying out is already taken care of by that rebuild.
         if (_inFlush && _done.Contains(root)) return;
-        if (!_pending.Contains(root)) _pending.Add(root);
+        // The latest mark is the likeliest again: a frame's changes mostly fall in one tree.
+        if ((_pending.Count == 0 || !ReferenceEquals(_pending[^1], root)) && !_pending.Contains(root)) _pending.Add(root);
     }
 
     /// <summary>The outermost rect of the unbroken chain of layout groups above the rect, else the rect itself when it has a controller.</summary>
-    static RectTransform? TreeRoot(RectTransform rect)
+    internal static RectTransform? TreeRoot(RectTransform rect)
     {
         RectTransform? root = HasController(rect.sceneObject) ? rect : null;
         for (var above = rect.parent as RectTransform; above is not null && HasGroup(above.sceneObject); above = above.parent as RectTransform)
@@ -68,7 +79,7 @@ public sealed class LayoutRebuilder
         return root;
     }
 
-    static bool HasGroup(SceneObject node)
+    internal static bool HasGroup(SceneObject node)
     {
         foreach (var component in node.componentSpan)
             if (component is LayoutGroup group && !group.isDestroyed) return group.enabled;
@@ -135,29 +146,12 @@ public sealed class LayoutRebuilder
         _rebuilding++;
         try
         {
-            Run(tree);
+            tree.Run();
         }
         finally
         {
             _rebuilding--;
         }
-    }
-
-    static void Run(LayoutTree tree)
-    {
-        var elements = CollectionsMarshal.AsSpan(tree.elements);
-        var elementStarts = CollectionsMarshal.AsSpan(tree.elementStarts);
-        var controllers = CollectionsMarshal.AsSpan(tree.controllers);
-        var controllerStarts = CollectionsMarshal.AsSpan(tree.controllerStarts);
-        int nodes = elementStarts.Length - 1;
-        for (int n = nodes - 1; n >= 0; n--)
-            for (int i = elementStarts[n]; i < elementStarts[n + 1]; i++) elements[i].CalculateLayoutInputHorizontal();
-        for (int n = 0; n < nodes; n++)
-            for (int i = controllerStarts[n]; i < controllerStarts[n + 1]; i++) controllers[i].SetLayoutHorizontal();
-        for (int n = nodes - 1; n >= 0; n--)
-            for (int i = elementStarts[n]; i < elementStarts[n + 1]; i++) elements[i].CalculateLayoutInputVertical();
-        for (int n = 0; n < nodes; n++)
-            for (int i = controllerStarts[n]; i < controllerStarts[n + 1]; i++) controllers[i].SetLayoutVertical();
     }
 
     /// <summary>The root's tree as gathered while no tree changed, else gathered now.</summary>
@@ -173,56 +167,8 @@ public sealed class LayoutRebuilder
         }
         if (_trees.TryGetValue(root, out var tree)) return tree;
         tree = _spareTrees.Count > 0 ? _spareTrees.Pop() : new LayoutTree();
-        tree.Clear();
-        Collect(tree, root);
-        tree.elementStarts.Add(tree.elements.Count);
-        tree.controllerStarts.Add(tree.controllers.Count);
+        tree.Gather(root);
         _trees[root] = tree;
         return tree;
-    }
-
-    // Parents before children; a group's children join the tree, and theirs in turn when they are groups.
-    static void Collect(LayoutTree tree, RectTransform node)
-    {
-        Gather(tree, node.sceneObject);
-        if (!HasGroup(node.sceneObject)) return;
-        foreach (var child in node.sceneObject.childSpan)
-            if (LayoutUtility.TakesPart(child)) Collect(tree, (RectTransform)child.transform);
-    }
-
-    // A fitter sizes its own rect before a group on the same object places the children inside it.
-    static void Gather(LayoutTree tree, SceneObject node)
-    {
-        tree.elementStarts.Add(tree.elements.Count);
-        tree.controllerStarts.Add(tree.controllers.Count);
-        var components = node.componentSpan;
-        foreach (var component in components)
-            if (component is ContentSizeFitter { enabled: true } fitter) tree.controllers.Add(fitter);
-        foreach (var component in components)
-        {
-            if (!component.enabled) continue;
-            if (component is ILayoutElement element) tree.elements.Add(element);
-            if (component is ILayoutController controller and not ContentSizeFitter) tree.controllers.Add(controller);
-        }
-    }
-
-    /// <summary>
-    /// One layout tree's enabled elements and controllers (fitters first on each object), parents before
-    /// children, for the rebuild's four passes: node n's run from its start to node n + 1's.
-    /// </summary>
-    sealed class LayoutTree
-    {
-        public readonly List<ILayoutElement> elements = [];
-        public readonly List<int> elementStarts = [];
-        public readonly List<ILayoutController> controllers = [];
-        public readonly List<int> controllerStarts = [];
-
-        public void Clear()
-        {
-            elements.Clear();
-            elementStarts.Clear();
-            controllers.Clear();
-            controllerStarts.Clear();
-        }
     }
 }

@@ -41,7 +41,7 @@ public static class FontLibrary
     }
 
     /// <summary>The faces of the font's family; the built-in font's for no font or an empty family.</summary>
-    public static FontFaces For(Font? font) => For(font?.family, font);
+    public static FontFaces For(Font? font) => font is null ? FontFaces.builtIn : For(font.family, font);
 
     /// <inheritdoc cref="For(Font?)"/>
     public static FontFaces For(string? family, PlatformObject? context = null)

@@ -101,6 +101,24 @@ public sealed class LayoutGroupTests : IDisposable
         Assert.True(expected == PlacedChildren(group), $"{arrangement}: {PlacedChildren(group)}");
     }
 
+    // The rebuild lays rows and columns out from its kept tree; asked through its own methods, a group must place
+    // its children just the same.
+    [Theory]
+    [MemberData(nameof(Arrangements))]
+    public void AGroupAskedThroughItsOwnMethodsPlacesAsTheRebuildDoes(string arrangement, Func<UIFixture, LayoutGroup> arrange, string expected)
+    {
+        var group = arrange(_ui);
+        _ui.Frame();
+        foreach (var child in group.sceneObject.children) ((Platform.Scenes.RectTransform)child.transform).anchoredPosition = new(3, 3);
+
+        group.CalculateLayoutInputHorizontal();
+        group.SetLayoutHorizontal();
+        group.CalculateLayoutInputVertical();
+        group.SetLayoutVertical();
+
+        Assert.True(expected == PlacedChildren(group), $"{arrangement}: {PlacedChildren(group)}");
+    }
+
     [Fact]
     public void AGroupStretchedOverTheWindowIsLaidOutInTheWindowByTheFirstHitBeforeAnyDraw()
     {

@@ -41,6 +41,7 @@ public sealed class LayoutRebuildTests : IDisposable
         { "a child hidden in the separate tree", t => t._apart.sceneObject.GetChild(0).SetActive(false), "0 0 0 1" },
         { "the separate tree's rect resized", t => ((RectTransform)t._apart.sceneObject.transform).sizeDelta = new(320, 200), "0 0 0 1" },
         { "an element's preferred size in the inner group", t => t._inner.sceneObject.GetChild(0).GetComponent<LayoutElement>()!.preferredHeight = 70, "1 1 1 0" },
+        { "an inner group's spacing after the outer group is turned off", t => { t._inner.spacing = 2; t._ui.Frame(); t._outer.enabled = false; t._ui.Frame(); t._inner.spacing = 4; }, "1 2 1 0" },
         { "changes to both trees, several each", t => { t._inner.spacing = 1; t._row.spacing = 2; t._apart.spacing = 3; t._apart.spacing = 4; }, "1 1 1 1" },
     };
 
