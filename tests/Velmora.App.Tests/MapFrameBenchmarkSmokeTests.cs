@@ -34,8 +34,9 @@ public sealed class MapFrameBenchmarkSmokeTests
             var map = benchmark.map!;
             Assert.Equal((MapFrameBenchmark.MapSize, MapFrameBenchmark.MapSize), (map.mapView.map!.sizeX, map.mapView.map.sizeZ));
             var frame = map.lastFrame;
-            // About one call per kind of model on screen; the starting house brought the forty-first.
-            Assert.InRange(frame.drawCalls, 1, 41);
+            // About one call per kind of model on screen; the starting house brought the forty-first, the workers'
+            // heads (one model in the skin's material) the forty-second.
+            Assert.InRange(frame.drawCalls, 1, 42);
             if (zoomedOut) Assert.Equal(0, frame.renderersCulled);
         }
         finally

@@ -14,7 +14,7 @@ public partial class WorkerModelUpdater : EraEventListener
 {
     [Serialized] MeshRenderer?[] _meshRenderers = [];
 
-    /// <summary>One entry per era, in era order.</summary>
+    /// <summary>One entry per era, indexed by its value; an entry without models (the unused PrehistoricAge) changes nothing.</summary>
     [Serialized] LODMesh?[] _workerMeshes = [];
 
     [Serialized] SceneEvent _onWorkerModelChanged = new();
@@ -49,11 +49,11 @@ public partial class WorkerModelUpdater : EraEventListener
         if (era is not null) UpdateWorkerModel(era.era, true);
     }
 
-    /// <summary>Swaps in the era's models; an era beyond the table leaves the model as it is.</summary>
+    /// <summary>Swaps in the era's models; an era beyond the table, or whose entry has no models, leaves the model as it is.</summary>
     public void UpdateWorkerModel(Era era, bool eraChanged)
     {
         int index = (int)era;
-        if (index < 0 || index >= _workerMeshes.Length || _workerMeshes[index] is not { } entry) return;
+        if (index < 0 || index >= _workerMeshes.Length || _workerMeshes[index] is not { meshes.Length: > 0 } entry) return;
         for (int k = 0; k < _meshRenderers.Length; k++)
         {
             var renderer = _meshRenderers[k];

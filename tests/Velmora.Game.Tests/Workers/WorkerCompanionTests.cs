@@ -173,6 +173,34 @@ public sealed class WorkerCompanionTests : IDisposable
         Assert.Equal(1, changes);
     }
 
+    [Fact]
+    public void TheUnusedEntryOfAnEraWithoutModelsLeavesTheModelWithoutAWord()
+    {
+        var stone = _world.Create<Model>("Stone");
+        var dormant = SceneObject.CreateDormant("Worker");
+        var renderer = dormant.AddComponent<MeshRenderer>();
+        var updater = dormant.AddComponent<WorkerModelUpdater>();
+        updater.meshRenderers = [renderer];
+        updater.workerMeshes = [new() { meshes = [] }, new() { meshes = [stone] }];
+        updater = PlatformObject.Instantiate(dormant).GetComponent<WorkerModelUpdater>()!;
+        var warnings = new List<string>();
+        void OnLogged(LogEntry entry)
+        {
+            if (entry.level >= LogLevel.Warning) warnings.Add(entry.message);
+        }
+        Log.messageLogged += OnLogged;
+        try
+        {
+            updater.UpdateWorkerModel(Velmora.Core.Era.PrehistoricAge, true);
+            Assert.Null(updater.GetComponent<MeshRenderer>()!.model);
+
+            updater.UpdateWorkerModel(Velmora.Core.Era.StoneAge, true);
+            Assert.Same(stone, updater.GetComponent<MeshRenderer>()!.model);
+            Assert.Empty(warnings);
+        }
+        finally { Log.messageLogged -= OnLogged; }
+    }
+
     EraDefinition Era(Era era)
     {
         var definition = _world.Create<EraDefinition>(era.ToString());
