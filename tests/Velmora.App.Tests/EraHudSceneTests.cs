@@ -221,6 +221,37 @@ public sealed class EraHudSceneTests
         Assert.Empty(game.problems);
     }
 
+    // Saved in the Bronze Age and launched again: the house and the warehouse come back in their Bronze Age tiles and
+    // models, every other building in its Stone Age model (none is left without one), and the menu names the era.
+    [Fact]
+    public void ALaunchInTheSecondEraDrawsItsTilesAndEveryBuildingAModel()
+    {
+        using var folder = new TempFolder();
+        using (var first = Launched(folder.path))
+        {
+            CompleteTheStoneAge(first);
+            Eras.EndCurrentEra();
+            var controller = Assert.Single(SceneManager.FindObjectsOfType<SerializerController>());
+            controller.SaveState();
+            Assert.True(first.host.RunUntil(() => !controller.serializer.isSavePending, 6000), "the save never finished");
+        }
+
+        using var game = Launched(folder.path);
+        var mapView = Assert.Single(SceneManager.FindObjectsOfType<MapView>());
+        var seen = mapView.map!.cells.Where(cell => cell.isOccupied).Select(cell =>
+        {
+            var view = mapView.GetTile(cell);
+            var content = view.sceneObject.Find("Content")!.children.SingleOrDefault(child => !child.isDestroyed);
+            return $"{cell.buildingName} {view.name} {content?.name}".Replace("(Clone)", "", StringComparison.Ordinal);
+        }).ToList();
+
+        Assert.Contains("House HouseTileBronzeAge BronzeDwelling_1", seen);
+        Assert.Contains("Warehouse WarehouseTileBronzeAge BronzeWarehouseHall_1", seen);
+        Assert.Contains("Sawmill SawmillTile SawmillHall_1", seen);
+        Assert.All(seen, line => Assert.False(line.EndsWith(' '), $"no model: {line}"));
+        Assert.Equal(("Bronze Age", BronzeAgeText), (Eras.current!.eraName, Text("Era")));
+    }
+
     // Construction channels carry every site; only a wonder's move the bar, and a progress report with the bar
     // hidden (a wonder site restored from the save file) brings it up.
     [Fact]
