@@ -58,7 +58,7 @@ public sealed class EraSaveFileTests
             {
                 var eras = SceneManager.FindObjectOfType<ErasController>()!;
                 var stone = eras.current!;
-                eras.OnMilestoneQuestClaimed(null); // no milestone quests: the first chapter fills, the second begins
+                eras.OnMilestoneQuestClaimed(null); // the standing milestone quest is the only live one: the first chapter fills, the second begins
                 stone.chapter!.Increment();
                 var forestry = Asset<Discovery>("Forestry");
                 eras.Research(forestry);

@@ -10,12 +10,18 @@ namespace Kestrune.Common.Quests;
 /// while its claim is announced, so listeners counting the live quests count it too.
 /// </summary>
 /// <remarks>
-/// The least form that the era chapters need: quests are added by whoever makes them; factories, progress reports
-/// and persistence come with the quest factories.
+/// The least form that the era chapters need: quests are added by whoever makes them, or listed by the designer as
+/// standing quests; factories, progress reports and persistence come with the quest factories.
 /// </remarks>
 public partial class QuestController : Component
 {
     [Serialized] Events _events = new();
+
+    /// <summary>
+    /// Descriptions of the quests on offer from the start, before anyone adds one: stand-ins for a quest source, so
+    /// that an empty list means the quests ran out, not that none were ever made. Each wake offers them afresh.
+    /// </summary>
+    [Serialized] List<string> _standingQuests = [];
 
     readonly List<Quest> _quests = [];
 
@@ -28,6 +34,12 @@ public partial class QuestController : Component
     public IReadOnlyList<Quest> quests => _quests;
 
     public int activeQuestCount => _quests.Count;
+
+    protected override void Awake()
+    {
+        foreach (var description in _standingQuests ?? [])
+            _quests.Add(new Quest(description));
+    }
 
     /// <summary>Puts a quest made elsewhere at the end of the live list.</summary>
     public void Add(Quest quest)

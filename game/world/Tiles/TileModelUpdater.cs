@@ -71,11 +71,18 @@ public class TileModelUpdater : Component
 
     Era? currentEra => erasController.IsAlive() && erasController.current is { } era ? era.era : null;
 
-    /// <summary>Shows the building model of the current tier and era on the tile; false when the era has none.</summary>
+    /// <summary>
+    /// Shows the building model of the current tier on the tile: the current era's, else the nearest earlier era's;
+    /// false when no era up to the current one has models.
+    /// </summary>
+    /// <remarks>
+    /// Only a new era's tile replacement asks for an entry of the era's own. A building spawned in a later era (a
+    /// restored map) or rising a tier there keeps the look of the era it was last drawn for, rather than no model.
+    /// </remarks>
     public bool UpdateBuildingModel()
     {
         if (buildingConfig is not { } config || currentEra is not { } era || _tileView is null) return false;
-        if (!config.ContainsTemplateForEra(era) || config.GetBuildingTemplate(era) is not { } template) return false;
+        if (config.GetBuildingTemplate(era) is not { } template) return false;
         _tileView.SetTileContentModel(template);
         return true;
     }

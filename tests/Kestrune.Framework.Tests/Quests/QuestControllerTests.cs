@@ -49,4 +49,27 @@ public sealed class QuestControllerTests : IDisposable
         Assert.Empty(heard);
         Assert.Contains(_game.Logged(LogLevel.Error), e => e.message == "Quest stray is not on the list while claiming!");
     }
+
+    // Each load of the scene offers the designer's standing quests afresh, ahead of any added later; claiming one
+    // takes it off like any other.
+    [Fact]
+    public void StandingQuestsAreLiveFromTheStartOfEachLoad()
+    {
+        _game.WriteContent("scenes/Standing.scene.json", """
+            { "objects": [ { "name": "Milestones", "components": [
+                { "$type": "Kestrune.Common.Quests.QuestController", "_standingQuests": [ "grow", "build" ] } ] } ] }
+            """);
+        for (int load = 0; load < 2; load++)
+        {
+            Assert.NotNull(SceneManager.LoadScene("Standing"));
+            _game.RunFrame();
+            var controller = Assert.Single(SceneManager.FindObjectsOfType<QuestController>());
+            controller.Add(new Quest("added"));
+            Assert.Equal(["grow", "build", "added"], controller.quests.Select(q => q.description));
+
+            controller.Claim(controller.quests[0]);
+
+            Assert.Equal(["build", "added"], controller.quests.Select(q => q.description));
+        }
+    }
 }

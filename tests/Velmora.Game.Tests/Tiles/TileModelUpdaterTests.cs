@@ -19,7 +19,7 @@ public sealed class TileModelUpdaterTests : IDisposable
     /// level per tier: Stone has a tile and a hut per tier, Bronze nothing, Iron a tile of its own. Returns the
     /// woodcutter's view.
     /// </summary>
-    TileView Build(int maxTier = 2)
+    TileView Build(int maxTier = 2, int erasAhead = 0)
     {
         foreach (var name in new[] { "StoneTile", "IronTile", "HutE", "HutD" }) _world.Template(name, $$"""{ "name": "{{name}}" }""");
         _world.Template("Eras", """
@@ -51,6 +51,11 @@ public sealed class TileModelUpdaterTests : IDisposable
         Record("ModelChanged");
         new SceneObject("Resolver").AddComponent<DependencyResolver>();
         _world.Spawn("Eras");
+        if (erasAhead > 0)
+        {
+            _world.game.host.RunFrame();
+            for (int i = 0; i < erasAhead; i++) SceneManager.FindObjectOfType<ErasController>()!.AdvanceEra();
+        }
         var view = _world.Spawn<TileView>("Woodcutter");
         view.SetTileData(TileWorld.Tile(TileType.Forest, TileState.OCCUPIED));
         _world.game.host.RunFrame();
@@ -71,6 +76,21 @@ public sealed class TileModelUpdaterTests : IDisposable
 
         Assert.Equal(model, view.tileContent?.name);
         Assert.Empty(_calls);
+    }
+
+    // The Bronze Age has no models for the woodcutter: a woodcutter made then (a map restored in that era) shows the
+    // Stone Age hut of its tier, and a tier rise there swaps it too.
+    [Fact]
+    public void InAnEraWithoutModelsOfItsOwnTheNearestEarlierEraHasTheModel()
+    {
+        var view = Build(erasAhead: 1);
+        Assert.Equal(Era.BronzeAge, SceneManager.FindObjectOfType<ErasController>()!.current!.era);
+        Assert.Equal("HutE(Clone)", view.tileContent?.name);
+
+        Assert.True(config.IncreaseTier());
+
+        Assert.Equal("HutD(Clone)", view.tileContent!.name);
+        Assert.Equal([$"ModelChanged {view.tileData!.id} Woodcutter(Clone)"], _calls);
     }
 
     [Fact]
