@@ -164,4 +164,19 @@ public sealed class QuestSetOrderTests : IDisposable
         Assert.Equal((2, 4d, 2), (_content["Old"].level, record.value, record.level));
         Assert.Equal(2, store.Count);
     }
+
+    [Fact]
+    public void APushableFactoryRaisesItsNextQuestOnRequestUntilNoneIsLeft()
+    {
+        _game.WriteContent("assets/Pushed.json", """{ "$type": "Kestrune.Common.Quests.QuestEvent", "$name": "Pushed" }""");
+        _content.Definition("A", maxLevel: 2).Set("Set", "PushableQuestFactory", ""","_questPushedEvent": { "$asset": "Pushed" }""", "A");
+        var factory = (PushableQuestFactory)Load();
+        var pushed = new List<string>();
+        _content.Get<QuestEvent>("Pushed").RegisterListener(q => pushed.Add(q.definition!.name));
+
+        factory.PushNextQuestIfAvailable();
+        factory.PushNextQuestIfAvailable();
+
+        Assert.Equal(["A"], pushed);
+    }
 }
