@@ -61,7 +61,8 @@ public sealed class BronzeAgeSaveTests
             Assert.Equal(look.appearances[ThirdEthnicity].material, slot.renderer!.GetSharedMaterial(slot.materialIndex))));
         Assert.All(workers, worker => Assert.EndsWith("WorkerBronze", worker.GetComponent<WorkerModelUpdater>()!.meshRenderers[0]!.model?.name, StringComparison.Ordinal));
 
-        // Every building shows the tile of the era, or of the nearest earlier one: the farm its Bronze Age tile.
+        // Every building shows the tile and the tier's model of the era, or of the nearest earlier one: the farm its
+        // Bronze Age ones, the Stone Age huts theirs.
         var construction = Assert.Single(SceneManager.FindObjectsOfType<ConstructionController>());
         var mapView = Assert.Single(SceneManager.FindObjectsOfType<MapView>());
         var buildings = construction.map!.cells.Where(tile => tile.isOccupied).ToList();
@@ -70,6 +71,10 @@ public sealed class BronzeAgeSaveTests
             buildings.Select(tile => $"{tile.id} {tile.buildingName} {construction.GetBuildingConfig(tile.buildingName)?.GetTemplate(Era.BronzeAge)?.name}(Clone)"),
             buildings.Select(tile => $"{tile.id} {tile.buildingName} {mapView.GetTile(tile).sceneObject.name}"));
         Assert.Contains(buildings, tile => construction.GetBuildingConfig(tile.buildingName)!.ContainsTemplateForEra(Era.BronzeAge));
+        var tiered = buildings.Select(tile => (tile, config: construction.GetBuildingConfig(tile.buildingName)!)).Where(b => b.config.maxTier.number > 0).ToList();
+        Assert.Equal(
+            tiered.Select(b => $"{b.tile.buildingName} {b.config.GetBuildingTemplate(Era.BronzeAge)?.name}(Clone)"),
+            tiered.Select(b => $"{b.tile.buildingName} {mapView.GetTile(b.tile).tileContent?.name}"));
         OnlyTheMissingRemoteValues(second);
     }
 

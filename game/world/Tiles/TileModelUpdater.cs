@@ -71,11 +71,15 @@ public class TileModelUpdater : Component
 
     Era? currentEra => erasController.IsAlive() && erasController.current is { } era ? era.era : null;
 
-    /// <summary>Shows the building model of the current tier and era on the tile; false when the era has none.</summary>
+    /// <summary>
+    /// Shows the building model of the current tier on the tile: the era's, else the nearest earlier era's; false when
+    /// no era up to the current one has models.
+    /// </summary>
     public bool UpdateBuildingModel()
     {
         if (buildingConfig is not { } config || currentEra is not { } era || _tileView is null) return false;
-        if (!config.ContainsTemplateForEra(era) || config.GetBuildingTemplate(era) is not { } template) return false;
+        // Not only eras with an entry of their own: a Stone Age hut booted back in the Bronze Age would stand empty.
+        if (config.GetBuildingTemplate(era) is not { } template) return false;
         _tileView.SetTileContentModel(template);
         return true;
     }

@@ -19,7 +19,7 @@ public sealed class TileModelUpdaterTests : IDisposable
     /// level per tier: Stone has a tile and a hut per tier, Bronze nothing, Iron a tile of its own. Returns the
     /// woodcutter's view.
     /// </summary>
-    TileView Build(int maxTier = 2)
+    TileView Build(int maxTier = 2, int erasPassed = 0)
     {
         foreach (var name in new[] { "StoneTile", "IronTile", "HutE", "HutD" }) _world.Template(name, $$"""{ "name": "{{name}}" }""");
         _world.Template("Eras", """
@@ -50,7 +50,8 @@ public sealed class TileModelUpdaterTests : IDisposable
         Record("ReplaceTile");
         Record("ModelChanged");
         new SceneObject("Resolver").AddComponent<DependencyResolver>();
-        _world.Spawn("Eras");
+        var eras = _world.Spawn("Eras").GetComponent<ErasController>()!;
+        for (int i = 0; i < erasPassed; i++) eras.AdvanceEra();
         var view = _world.Spawn<TileView>("Woodcutter");
         view.SetTileData(TileWorld.Tile(TileType.Forest, TileState.OCCUPIED));
         _world.game.host.RunFrame();
@@ -71,6 +72,20 @@ public sealed class TileModelUpdaterTests : IDisposable
 
         Assert.Equal(model, view.tileContent?.name);
         Assert.Empty(_calls);
+    }
+
+    // A building that starts in a later era (built then, or booted back from a save) keeps the earliest era's huts
+    // until an era brings models of its own; Iron has a tile of its own but no huts.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void StartedInALaterEraWithoutHutsTheBuildingShowsTheEarlierErasHut(int erasPassed)
+    {
+        var view = Build(erasPassed: erasPassed);
+
+        Assert.Equal("HutE(Clone)", view.tileContent?.name);
+        Assert.True(config.IncreaseTier());
+        Assert.Equal("HutD(Clone)", view.tileContent?.name);
     }
 
     [Fact]
