@@ -78,7 +78,7 @@ public sealed class ConstructionRunSceneTests
     /// building stands; fails once <paramref name="maxFrames"/> frames have passed. Gives the tile and the frames run;
     /// <paramref name="watch"/> sees the site after every frame.
     /// </summary>
-    static (TileData tile, int frames) Build(ShippedGame game, ConstructionPlan plan, int maxFrames, Action<ConstructionSite>? watch = null)
+    internal static (TileData tile, int frames) Build(ShippedGame game, ConstructionPlan plan, int maxFrames, Action<ConstructionSite>? watch = null)
     {
         int frames = 0;
         bool Step()
