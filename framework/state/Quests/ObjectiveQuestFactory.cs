@@ -38,6 +38,9 @@ public class ObjectiveQuestFactory : QuestFactory
 
     public RewardEvent? rewardEvent => _rewardEvent;
 
+    /// <summary>The chests' pools as listed, missing entries included (the content check names them).</summary>
+    public IReadOnlyList<RewardPool?> rewardPools => _rewards ??= [];
+
     public int rewardCount => _objectiveRewards.Count;
 
     /// <summary>The points total.</summary>
