@@ -7,6 +7,8 @@ namespace Kestrune.Common.Quests;
 /// The saved progress of one quest controller's factories, by definition identifier, and their shared renewal
 /// deadline (<see cref="Timeout"/>, local date-time ticks, 0 for none).
 /// </summary>
+/// <remarks>An objective factory's store may stand where a plain one is declared (the game state's list); it is written with "$type".</remarks>
+[KnownSaveType(typeof(ObjectiveQuestStateCollection))]
 public class QuestStateCollection : KeyValueState<string, QuestState>, ICollectionPersistable<QuestState>
 {
     [JsonInclude]

@@ -1,8 +1,11 @@
+using System.Text;
 using System.Text.Json;
 using Kestrune.Common.Economy;
 using Kestrune.Common.Quests;
 using Kestrune.Framework.Tests.Persistence;
 using Kestrune.UI;
+using JsonAdapter = Kestrune.Common.Persistence.JsonAdapter;
+using SaveFileException = Kestrune.Common.Persistence.SaveJsonException;
 
 namespace Kestrune.Framework.Tests.Saved;
 
@@ -83,6 +86,58 @@ public sealed class SavedStateJsonTests : IDisposable
         Assert.Equal(0, loaded.Timeout);
         Assert.Equal(0, loaded.ActivityPoints);
         Assert.Null(loaded.RewardsState);
+    }
+
+    /// <summary>The game state's list of quest stores, where an objective factory's store stands for a plain one.</summary>
+    sealed class QuestStoresRoot
+    {
+        public List<QuestStateCollection?> questStates = [];
+    }
+
+    QuestStoresRoot Root(string game = "") =>
+        new() { questStates = [Create<QuestStateCollection>(game + "Milestones"), Create<ObjectiveQuestStateCollection>(game + "Daily")] };
+
+    [Fact]
+    public void AnObjectiveStoreInTheListOfQuestStoresIsWrittenWithItsTypeAndReadBackInPlace()
+    {
+        var root = Root();
+        root.questStates[0]!.GetState("built").Level = 3;
+        var daily = (ObjectiveQuestStateCollection)root.questStates[1]!;
+        daily.GetState("earned").Value = 4;
+        daily.Timeout = s_noon;
+        daily.ActivityPoints = 25;
+        daily.RewardsState = [ChestReward.State.Unlocked, ChestReward.State.Unlocked, ChestReward.State.Closed];
+
+        var adapter = Events.Build.Component<JsonAdapter>();
+        var bytes = adapter.Serialize(root, adapter.OnPrepare());
+        var stores = JsonDocument.Parse(bytes).RootElement.GetProperty("questStates");
+        Assert.False(stores[0].TryGetProperty("$type", out _));
+        Assert.Equal("ObjectiveQuestStateCollection", stores[1].GetProperty("$type").GetString());
+
+        var loaded = Root("Reloaded");
+        var held = loaded.questStates.ToArray();
+        adapter.Deserialize(loaded, bytes, 0, bytes.Length, adapter.OnPrepare());
+
+        Assert.Equal(held, loaded.questStates);
+        Assert.Equal(3, loaded.questStates[0]!.GetState("built").Level);
+        var back = (ObjectiveQuestStateCollection)loaded.questStates[1]!;
+        Assert.Equal((4d, s_noon, 25L), (back.GetState("earned").Value, back.Timeout, back.ActivityPoints));
+        Assert.Equal([ChestReward.State.Unlocked, ChestReward.State.Unlocked, ChestReward.State.Closed], back.RewardsState);
+    }
+
+    [Theory]
+    [InlineData("BoosterStateCollection")]   // a store type, but not one a quest store may be
+    [InlineData("ObjectiveQuestFactory")]
+    [InlineData("System.IO.FileInfo")]
+    public void AQuestStoreOfAnUnlistedTypeIsRefused(string type)
+    {
+        var json = Encoding.UTF8.GetBytes($$"""{ "questStates": [ { "elements": [] }, { "$type": "{{type}}", "elements": [] } ] }""");
+
+        var adapter = Events.Build.Component<JsonAdapter>();
+
+        var error = Assert.Throws<SaveFileException>(() => adapter.Deserialize(Root(), json, 0, json.Length, adapter.OnPrepare()));
+
+        Assert.Contains($"\"$type\" {type} is not a known save type for QuestStateCollection", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
