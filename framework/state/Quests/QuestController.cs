@@ -171,11 +171,11 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
             if (events.onQuestRemoved.IsAlive()) events.onQuestRemoved.Invoke(quest);
             if (FindInfo(quest) is { } info)
             {
-                info.quests.Remove(quest);
+                info.live.Remove(quest);
                 info.factory.OnQuestDismissed(quest);
                 if (info.factory.Create() is { } next)
                 {
-                    info.quests.Add(next);
+                    info.live.Add(next);
                     InsertLive(_cursors[slot] + 1, next);
                     OnQuestAdded(next);
                 }
@@ -208,7 +208,7 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
             while (info.count < info.factory.NumberToPopulate)
             {
                 if (info.factory.Create() is not { } quest) break;
-                info.quests.Add(quest);
+                info.live.Add(quest);
                 int at = _cursors[cursor] + 1;
                 InsertLive(at, quest);
                 _cursors[cursor] = at;
@@ -224,8 +224,8 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
     {
         if (_factoryIndex[factoryIndex] is not { } info) return;
         RemoveFromLive(info);
-        var removed = info.quests.ToArray();
-        info.quests.Clear();
+        var removed = info.live.ToArray();
+        info.live.Clear();
         foreach (var quest in removed) info.factory.OnQuestDismissed(quest);
         // Complete quests taken off unclaimed must no longer light the badge.
         RecountBadge();
@@ -247,7 +247,7 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
         {
             if (info is null || info.factory != factory) continue;
             RemoveFromLive(info);
-            info.quests.Clear();
+            info.live.Clear();
         }
         Populate();
         RecountBadge();
@@ -255,7 +255,7 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
 
     void RemoveFromLive(FactoryInfo info)
     {
-        foreach (var quest in info.quests)
+        foreach (var quest in info.live)
         {
             int index = _quests.IndexOf(quest);
             if (index >= 0) RemoveLiveAt(index);
@@ -265,7 +265,7 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
     FactoryInfo? FindInfo(Quest quest)
     {
         foreach (var info in _factoryIndex)
-            if (info is not null && info.quests.Contains(quest)) return info;
+            if (info is not null && info.live.Contains(quest)) return info;
         return null;
     }
 

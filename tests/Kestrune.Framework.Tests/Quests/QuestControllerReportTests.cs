@@ -86,4 +86,23 @@ public sealed class QuestControllerReportTests : IDisposable
         Assert.Empty(_game.Logged(LogLevel.Error));
         Assert.Empty(_game.Logged(LogLevel.Exception));
     }
+
+    // Reports arrive on every deed: matching, walking the live list and updating allocate nothing once warm.
+    [Fact]
+    public void AReportAllocatesNothing()
+    {
+        var scene = new QuestControllerScene(_game, c => c.Definition("A", target: 1000).Definition("B", target: 1000).Definition("C", subject: "Farm"),
+            ("F", 2, ["A", "B"]), ("G", 1, ["C"])).Start();
+        scene.controller.onQuestUpdated.AddListener(_ => { });
+        var hut = new QuestContext(0, scene.content.Get<QuestSubject>("Hut"));
+        for (int i = 0; i < 3; i++) scene.controller.OnProgressEvent(hut, 1);
+        scene.listening = false;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.controller.OnProgressEvent(hut, 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, scene.Live("A").currentValue);
+    }
 }

@@ -45,9 +45,9 @@ internal sealed class QuestControllerScene
         foreach (var channel in s_channels)
         {
             var verb = channel.ToLowerInvariant();
-            content.Get<QuestEvent>(channel).RegisterListener(q => heard.Add($"{verb} {Name(q)}"));
+            content.Get<QuestEvent>(channel).RegisterListener(q => { if (listening) heard.Add($"{verb} {Name(q)}"); });
         }
-        content.Get<Event>("Changed").RegisterListener(() => heard.Add("changed"));
+        content.Get<Event>("Changed").RegisterListener(() => { if (listening) heard.Add("changed"); });
     }
 
     public QuestContent content { get; }
@@ -55,6 +55,9 @@ internal sealed class QuestControllerScene
     public QuestController controller { get; private set; } = null!;
 
     public List<string> heard { get; } = [];
+
+    /// <summary>Whether events are written down; off, the listeners allocate nothing.</summary>
+    public bool listening { get; set; } = true;
 
     public BadgeEvent badge => content.Get<BadgeEvent>("Badge");
 
