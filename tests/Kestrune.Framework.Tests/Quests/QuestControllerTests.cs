@@ -82,6 +82,7 @@ public sealed class QuestControllerTests : IDisposable
             ("F", 3, ["A", "B", "C", "D"]), ("G", 1, ["E"])).Start();
         scene.controller.Add(new Quest("by hand"));
         Assert.Equal(["A", "B", "C", "E", "by hand"], scene.live);
+        Assert.Equal(["added by hand", "completed by hand", "changed"], scene.heard);
 
         scene.controller.Claim(scene.Live("B"));
 
@@ -143,12 +144,14 @@ public sealed class QuestControllerTests : IDisposable
         Assert.Equal(left, scene.controller.quests.Count(q => q.isComplete));
     }
 
-    // A renewal takes the quests off without dismissing them: no event, no level raised.
+    // Starting the factory saves its first deadline; the renewal takes the quests off without dismissing them: no
+    // event, no level raised.
     [Fact]
     public void ARenewalReplacesTheFactorysQuestsWithoutEvents()
     {
         _game.clock.now = new DateTime(2026, 3, 10, 15, 0, 0, DateTimeKind.Local);
         var scene = new QuestControllerScene(_game, c => c.Definition("A").Definition("B"), daysTimeout: 1, ("Daily", 1, ["A", "B"])).Start();
+        Assert.Equal(new DateTime(2026, 3, 11, 0, 0, 0, DateTimeKind.Local).Ticks, scene.store.Timeout);
         var before = scene.Live("A");
         scene.Report("Hut", 4);
         scene.heard.Clear();
