@@ -1,3 +1,5 @@
+using Kestrune.Common.Events;
+
 namespace Kestrune.Common.Quests;
 
 public partial class QuestController
@@ -6,6 +8,16 @@ public partial class QuestController
     [Serializable]
     public class Events
     {
+        public QuestEvent? onQuestAdded;
+        public QuestEvent? onQuestUpdated;
+        public QuestEvent? onQuestCompleted;
         public QuestEvent? onQuestClaimed;
+        public QuestEvent? onQuestRemoved;
+
+        /// <summary>Raised when the live quests or their progress changed.</summary>
+        public Event? onStateChanged;
+
+        /// <summary>Counts the complete quests waiting to be claimed.</summary>
+        public BadgeEvent? onActionNeeded;
     }
 }
