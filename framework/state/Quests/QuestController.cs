@@ -297,7 +297,7 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
         sceneEvent.Invoke(quest);
     }
 
-    void RaiseStateChanged()
+    protected void RaiseStateChanged()
     {
         if (events.onStateChanged.IsAlive()) events.onStateChanged.Invoke();
     }
