@@ -70,6 +70,12 @@ public class QuestFactory : QuestSet, IPersistingEnumerable<QuestProgress, Quest
     {
         ArgumentNullException.ThrowIfNull(definition);
         if (!IsInSet(definition)) return null;
+        return GetListedProgress(definition);
+    }
+
+    // For a definition known to be listed (the matching walk's): the record, made and announced on first use.
+    QuestProgress GetListedProgress(BaseQuestDefinition definition)
+    {
         if (_progressMap.TryGetValue(definition.identifier, out var existing)) return existing;
         var made = new QuestProgress(definition.identifier, definition.context);
         made.OnLevelChanged(definition.level);
@@ -221,13 +227,10 @@ public class QuestFactory : QuestSet, IPersistingEnumerable<QuestProgress, Quest
 
             public bool MoveNext()
             {
-                while (_definitions.MoveNext())
-                {
-                    if (_factory.GetProgress(_definitions.Current) is not { } progress) continue;
-                    Current = progress;
-                    return true;
-                }
-                return false;
+                if (!_definitions.MoveNext()) return false;
+                // The walk yields listed definitions only, so the set check is not repeated here.
+                Current = _factory.GetListedProgress(_definitions.Current);
+                return true;
             }
         }
     }
