@@ -42,20 +42,23 @@ public sealed class QuestPersisterTests : IDisposable
         Assert.Equal(5d, second.store.GetState(QuestContent.Id("B")).Value);
     }
 
-    // One store holds both factories' records: the daily factory's renewal drops its own stale records and keeps
-    // the plain factory's, whichever comes first in the controller.
+    // One store holds every factory's records: the daily factory's renewal drops its own stale records and keeps
+    // the plain factory's, whichever comes first in the controller; a plain factory with no records (E, empty)
+    // leaves the others' records and the deadline alone.
     [Theory]
-    [InlineData("F", "D")]
-    [InlineData("D", "F")]
-    public void ARenewalClearsOnlyTheRenewingFactorysRecordsFromTheSharedStore(string first, string second)
+    [InlineData("F D")]
+    [InlineData("D F")]
+    [InlineData("D E F")]
+    public void ARenewalClearsOnlyTheRenewingFactorysRecordsFromTheSharedStore(string order)
     {
         var game = new GameFixture();
         _games.Add(game);
         game.clock.now = new DateTime(2026, 3, 10, 15, 0, 0, DateTimeKind.Local);
-        var members = new Dictionary<string, string[]> { ["F"] = ["A"], ["D"] = ["C"] };
+        var members = new Dictionary<string, string[]> { ["F"] = ["A"], ["D"] = ["C"], ["E"] = [] };
         var scene = new QuestControllerScene(game, c => c.Definition("A").Definition("C", subject: "Farm"), daysTimeout: 1,
-            (first, 1, members[first]), (second, 1, members[second]));
+            order.Split(' ').Select(f => (f, 1, members[f])).ToArray());
         scene.Factory("F").DaysTimeout = 0;
+        if (order.Contains('E')) scene.Factory("E").DaysTimeout = 0;
         scene.Start();
         scene.Report("Hut", 4);
         scene.Report("Farm", 2);
