@@ -102,16 +102,22 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
     // context, the last one applied wins.
     void OnProgressChanged(QuestProgress record)
     {
+        // The walk runs on a local position: only the listeners UpdateQuest raises can change the list, so the
+        // position goes into the shifted cursor just for that call and comes back from it.
         bool updated = false;
+        var context = record.context;
         int cursor = PushCursor(-1);
         try
         {
-            while (++_cursors[cursor] < _quests.Count)
+            var quests = _quests;
+            for (int i = 0; i < quests.Count; i++)
             {
-                var quest = _quests[_cursors[cursor]];
-                if (quest.definition is null || quest.context != record.context) continue;
+                var quest = quests[i];
+                if (quest.definition is not { } definition || definition.context != context) continue;
                 updated = true;
+                _cursors[cursor] = i;
                 UpdateQuest(quest, record);
+                i = _cursors[cursor];
             }
         }
         finally { PopCursor(); }

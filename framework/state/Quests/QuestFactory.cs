@@ -13,8 +13,8 @@ namespace Kestrune.Common.Quests;
 /// The renewal deadline runs on the wall clock and is saved as <see cref="QuestStateCollection.Timeout"/>, so it
 /// passes while the game is closed: a restore restarts the timer toward it, and a deadline already past renews on
 /// the first frame. Starting the timer announces a state change, so the deadline is saved before the first renewal.
-/// Saving the collection state clears the whole store while the progress map is empty, so a factory that renews is
-/// the only factory of its store.
+/// Saving the collection state while the progress map is empty (after a renewal) drops this set's records from the
+/// store, leaving the other factories' records of the same controller.
 /// </remarks>
 public class QuestFactory : QuestSet, IPersistingEnumerable<QuestProgress, QuestStateCollection>, IPersistable<QuestStateCollection>
 {
@@ -70,6 +70,12 @@ public class QuestFactory : QuestSet, IPersistingEnumerable<QuestProgress, Quest
     {
         ArgumentNullException.ThrowIfNull(definition);
         if (!IsInSet(definition)) return null;
+        return GetListedProgress(definition);
+    }
+
+    // For a definition known to be listed (the matching walk's): the record, made and announced on first use.
+    QuestProgress GetListedProgress(BaseQuestDefinition definition)
+    {
         if (_progressMap.TryGetValue(definition.identifier, out var existing)) return existing;
         var made = new QuestProgress(definition.identifier, definition.context);
         made.OnLevelChanged(definition.level);
@@ -150,13 +156,23 @@ public class QuestFactory : QuestSet, IPersistingEnumerable<QuestProgress, Quest
         UpdateOrder();
     }
 
-    /// <summary>Saves the collection-level state; an empty progress map clears the whole store first.</summary>
+    /// <summary>Saves the collection-level state; an empty progress map first drops this set's records from the store.</summary>
     public void Persist(QuestStateCollection state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (_progressMap.Count == 0) state.Reset();
+        if (_progressMap.Count == 0) RemoveOwnRecords(state);
         if (DaysTimeout > 0) state.Timeout = _timer.timeout.Ticks;
         OnStatePersist(state);
+    }
+
+    // The store is the whole controller's: other factories' records and keys of no listed definition stay.
+    void RemoveOwnRecords(QuestStateCollection state)
+    {
+        for (int i = state.Count - 1; i >= 0; i--)
+        {
+            var key = state.GetKeyAt(i);
+            if (GetDefinition(key) is not null) state.Remove(key);
+        }
     }
 
     /// <summary>Restarts the renewal toward the saved deadline with a full period as its span, so its progress goes on.</summary>
@@ -211,13 +227,10 @@ public class QuestFactory : QuestSet, IPersistingEnumerable<QuestProgress, Quest
 
             public bool MoveNext()
             {
-                while (_definitions.MoveNext())
-                {
-                    if (_factory.GetProgress(_definitions.Current) is not { } progress) continue;
-                    Current = progress;
-                    return true;
-                }
-                return false;
+                if (!_definitions.MoveNext()) return false;
+                // The walk yields listed definitions only, so the set check is not repeated here.
+                Current = _factory.GetListedProgress(_definitions.Current);
+                return true;
             }
         }
     }

@@ -23,6 +23,10 @@ public class QuestStateCollection : KeyValueState<string, QuestState>, ICollecti
     }
 
     /// <summary>The state under the record's identifier, else under the first stored key that begins with it.</summary>
-    public QuestState GetState(IPersistable<QuestState> persistable) =>
-        GetState(StateKeys.ChooseByPrefix(this, StateKeys.IdentifierOf(persistable)));
+    public QuestState GetState(IPersistable<QuestState> persistable)
+    {
+        // Every report saves a record this way: a key stored whole is found with one lookup.
+        var identifier = StateKeys.IdentifierOf(persistable);
+        return TryGetState(identifier, out var stored) ? stored : GetState(StateKeys.ChooseByPrefix(this, identifier));
+    }
 }
