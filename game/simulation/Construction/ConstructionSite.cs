@@ -34,7 +34,6 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
 
     [Serialized] CurrencyEvent? _onOperatingCostConsumed = null;
     [Serialized] ConstructionEvent? _onConstructionStartedChannel = null;
-    [Serialized] ConstructionEvent? _onConstructionFinishedChannel = null;
     [Serialized] GlobalEconomyEvent? _onConsumptionChanged = null;
     [Serialized] SceneEvent _onConsumerStageBegin = new();
     [Serialized] SceneEvent _onCraftingStageBegin = new();
@@ -294,11 +293,10 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
                 DispatchConstructionPaused();
                 break;
             case ConstructionState.Ready:
-                SetTileObject(this);
-                onConstructionReady.Invoke();
+                ShowReady();
                 break;
             case ConstructionState.Claimed:
-                FinishConstruction(_onConstructionFinishedChannel);
+                FinishConstruction();
                 break;
         }
         DispatchConstructionProgress();

@@ -26,6 +26,7 @@ public abstract class ConstructionSiteBase : ResourceBuilding
     [Serialized] SceneEvent _onConstructionReady = new();
     [Serialized] SceneEvent<BuildingConfig> _onConstructionFinished = new();
     [Serialized] ConstructionProgressEvent? _onConstructionProgressChannel = null;
+    [Serialized] ConstructionEvent? _onConstructionFinishedChannel = null;
 
     ConstructionPlan? _plan;
     readonly Action _claim;
@@ -123,16 +124,23 @@ public abstract class ConstructionSiteBase : ResourceBuilding
     /// Claimed: the finished event, the site's record out of the buildings state, the tile OCCUPIED (the territory
     /// puts up the building), the channel.
     /// </summary>
-    protected void FinishConstruction(ConstructionEvent? channel)
+    protected void FinishConstruction()
     {
         if (_plan?.building is { } building) _onConstructionFinished.Invoke(building);
-        // The building put up on the tile keeps its record under the same tile id and reads it as it wakes, which
-        // may be inside the tile change: the site's record must be gone by then.
+        // The building put up on the tile keeps its record under the same tile id: the site's record must be gone
+        // before the tile changes, so nothing that change sets off can find it.
         DropRecord();
         if (tile is not { } own || _plan?.building is not { } built) return;
         if (map.IsAlive()) map.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
         else if (constructionController?.map is { } controllerMap) controllerMap.SetTileState(own, TileState.OCCUPIED, built.type, built.name);
-        if (channel.IsAlive()) channel.Invoke(own, _plan);
+        if (_onConstructionFinishedChannel.IsAlive()) _onConstructionFinishedChannel.Invoke(own, _plan);
+    }
+
+    /// <summary>Ready: the site itself stands on the tile (a tap claims it), then the ready event.</summary>
+    protected void ShowReady()
+    {
+        SetTileObject(this);
+        onConstructionReady.Invoke();
     }
 
     /// <summary>Has the site's persister take its record out of the buildings state (a claimed site keeps none).</summary>

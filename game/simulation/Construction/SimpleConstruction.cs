@@ -31,7 +31,6 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
         Demolished = 4,
     }
 
-    [Serialized] ConstructionEvent? _onConstructionFinishedChannel = null;
 
     readonly Timer _timer = new();
     readonly Action _onReady;
@@ -114,11 +113,10 @@ public class SimpleConstruction : ConstructionSiteBase, IPersistable<BuildingsSt
                 Invoke(_trackProgress, ProgressInterval);
                 break;
             case ConstructionState.Ready:
-                SetTileObject(this);
-                onConstructionReady.Invoke();
+                ShowReady();
                 break;
             case ConstructionState.Claimed:
-                FinishConstruction(_onConstructionFinishedChannel);
+                FinishConstruction();
                 break;
         }
         DispatchProgress();
