@@ -66,13 +66,17 @@ public static class ContentValidator
             foreach (var asset in assets.all) AssetLifecycle.Disable(asset);
         }
 
-        // What content code logged as an error while enabling (an asset checking its neighbours) counts too.
+        // What content code logged as an error while enabling (an asset checking its neighbours) counts too, unless
+        // a rule already reported it for that file with its place: one fault, one message.
+        var ruled = errors.errors.ToList();
         foreach (var entry in logged)
         {
             var file = entry.contextName is { } name && assets.all.FirstOrDefault(a => a.name == name) is { } asset
                 ? assets.FileOf(asset) ?? name
                 : entry.contextName ?? "(log)";
-            errors.Add(file, "", entry.exception is { } e ? $"{e.GetType().Name}: {e.Message}" : entry.message);
+            var message = entry.exception is { } e ? $"{e.GetType().Name}: {e.Message}" : entry.message;
+            if (message.Length > 0 && ruled.Exists(r => r.file == file && r.message.Contains(message, StringComparison.Ordinal))) continue;
+            errors.Add(file, "", message);
         }
         return errors;
     }

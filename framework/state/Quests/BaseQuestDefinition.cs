@@ -71,6 +71,9 @@ public abstract class BaseQuestDefinition : ConfigBase
     /// <summary>The target at the current level, read afresh on every call.</summary>
     public abstract QuestTarget targetValue { get; }
 
+    /// <summary>The target at any level, without changing the current one (the content check reads every level).</summary>
+    public abstract QuestTarget TargetValueAt(int atLevel);
+
     /// <summary>The target as the description shows it.</summary>
     public virtual string targetDisplay => targetValue.ToString();
 

@@ -8,6 +8,8 @@ public class CurrencyQuestDefinition : TypedQuestDefinition<ScalableCurrency, cu
 {
     public override QuestTarget targetValue => QuestTarget.Currency(target);
 
+    public override QuestTarget TargetValueAt(int atLevel) => QuestTarget.Currency(targetAttribute.GetValue(atLevel));
+
     /// <summary>The target with its currency's icon.</summary>
     public override string targetDisplay => target.ToSpriteString(currency.FORMAT);
 

@@ -44,6 +44,9 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
 
     public Events events => _events ??= new();
 
+    /// <summary>The factories as listed, empty slots included; a slot's position is its factory index.</summary>
+    public IReadOnlyList<QuestFactory?> questFactories => _questFactories ??= [];
+
     /// <summary>A copy of the live quests, in offer order.</summary>
     public IReadOnlyList<Quest> quests => _quests.ToArray();
 

@@ -4,4 +4,6 @@ namespace Kestrune.Common.Quests;
 public class QuestDefinition : TypedQuestDefinition<ScalableDouble, double>
 {
     public override QuestTarget targetValue => QuestTarget.Number(target);
+
+    public override QuestTarget TargetValueAt(int atLevel) => QuestTarget.Number(targetAttribute.GetValue(atLevel));
 }

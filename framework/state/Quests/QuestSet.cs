@@ -33,6 +33,9 @@ public partial class QuestSet : ConfigBase
     /// <summary>The listed definitions, in list order (a repeated identifier counts once).</summary>
     public IReadOnlyList<BaseQuestDefinition> quests => _listed;
 
+    /// <summary>The definitions as the designer listed them, repeats and empty entries included (the content check reads them).</summary>
+    public IReadOnlyList<BaseQuestDefinition?> designerList => _quests ??= [];
+
     public QuestContextMatcher? matcher => _matcher;
 
     public DefinitionComparer comparer => _comparer;
