@@ -86,6 +86,22 @@ public sealed class ContentValidatorTests : IDisposable
         Assert.DoesNotContain(_game.log.At(LogLevel.Error), e => e.message.StartsWith("assets/", StringComparison.Ordinal));
     }
 
+    // Shack logs "cost -1 is negative" as it enables; a rule may carry that text with its place instead.
+    [Theory]
+    [InlineData(null, ": cost -1 is negative")]
+    [InlineData("assets/Shack.json", "/cost: cost -1 is negative (the floor is 0)")]
+    [InlineData("assets/Mill.json", ": cost -1 is negative")]
+    public void ALoggedErrorARuleAlreadyReportedForItsFileIsNotRepeated(string? ruleFile, string expected)
+    {
+        _game.WriteContent("assets/Shack.json", """{ "$type": "Platform.Tests.Assets.Building", "$name": "Shack", "cost": -1 }""");
+        IContentRule[] rules = ruleFile is null ? [] : [new CarryingRule(ruleFile, "/cost", "cost -1 is negative (the floor is 0)")];
+
+        var errors = ContentValidator.Validate(_game.contentDirectory, [typeof(ContentValidatorTests).Assembly], rules);
+
+        Assert.Equal(["/cost: a cost is never negative", expected],
+            errors.errors.Where(e => e.file == "assets/Shack.json").Select(e => $"{e.jsonPath}: {e.message}").Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void ValidatingNeedsARunningLoop()
     {
@@ -93,6 +109,11 @@ public sealed class ContentValidatorTests : IDisposable
 
         var e = Assert.Throws<InvalidOperationException>(() => ContentValidator.Validate(_game.contentDirectory));
         Assert.Contains("game loop", e.Message);
+    }
+
+    sealed class CarryingRule(string file, string jsonPath, string message) : IContentRule
+    {
+        public void Check(ContentSet content, ContentErrors errors) => errors.Add(file, jsonPath, message);
     }
 
     sealed class RecordingRule : IContentRule
