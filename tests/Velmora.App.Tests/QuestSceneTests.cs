@@ -4,6 +4,7 @@ using Kestrune.IncrementalEngine;
 using Platform.Core;
 using Platform.Scenes;
 using Velmora.Core;
+using Velmora.World;
 
 namespace Velmora.App.Tests;
 
@@ -70,6 +71,26 @@ public sealed class QuestSceneTests : IDisposable
         var play = ShippedQuests.Attach(game);
         ClaimPaysAndRefills(play, milestones, "StoneAgeEarnWood", "StoneAgeEarnFish");
         ClaimPaysAndRefills(play, daily, "DailyEarnWood", "DailyEarnWater");
+    }
+
+    // A quest's go-to selects the tile that shows it: an earn quest the first building making its resource, a build
+    // quest a free tile of its plan's terrain.
+    [Theory]
+    [InlineData("StoneAgeEarnWood", "OCCUPIED Woodcutter")]
+    [InlineData("StoneAgeBuildHouse", "FREE")]
+    public void AShippedQuestsGoToSelectsTheTileThatShowsIt(string definition, string expected)
+    {
+        var play = ShippedQuests.Launch(_folder.path, _clock);
+        using var game = play.game;
+        var quest = ShippedQuests.Live(play.milestones, definition);
+        var mapView = Assert.Single(SceneManager.FindObjectsOfType<MapView>());
+
+        Assert.True(quest.GoTo());
+        game.host.RunFrame();
+
+        var selected = Assert.Single(mapView.map!.cells, cell => mapView.GetTile(cell).sceneObject == MapInputHandler.selectedTile);
+        Assert.Equal(expected, selected.isOccupied ? $"{selected.state} {selected.buildingType}" : $"{selected.state}");
+        if (quest.context.subject is BuildingConfig building) Assert.Equal(building.constructionPlan!.tileType, selected.type);
     }
 
     /// <summary>
