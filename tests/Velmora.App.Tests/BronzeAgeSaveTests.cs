@@ -26,7 +26,7 @@ public sealed class BronzeAgeSaveTests
         {
             var assets = first.host.loop.assets;
             var eras = SceneManager.FindObjectOfType<ErasController>()!;
-            // With no milestone quests each claim fills one chapter; the Stone Age ends full.
+            // Claims until every Stone Age chapter is full.
             while (eras.current is { era: Era.StoneAge, isComplete: false }) eras.OnMilestoneQuestClaimed(null);
             var target = eras.current!.populationTarget;
             var bank = assets.Get<Bank>("Bank");

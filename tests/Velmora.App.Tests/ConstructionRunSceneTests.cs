@@ -50,7 +50,7 @@ public sealed class ConstructionRunSceneTests
     {
         using var game = new ShippedGame("Game");
         var eras = WaitForStartingBuildings(game).erasController!;
-        // The Stone Age may be left once its chapters are full; with no milestone quests each claim fills one.
+        // The Stone Age may be left once its chapters are full: claims until they are.
         while (eras.current is { isComplete: false }) eras.OnMilestoneQuestClaimed(null);
         eras.EndCurrentEra();
         var agriculture = game.host.loop.assets.Get<Discovery>("Agriculture");

@@ -61,7 +61,7 @@ public sealed class EraHudSceneTests
 
     static ErasController Eras => Assert.Single(SceneManager.FindObjectsOfType<ErasController>());
 
-    static QuestController Milestones => Assert.Single(SceneManager.FindObjectsOfType<QuestController>());
+    static MilestoneQuestController Milestones => Assert.Single(SceneManager.FindObjectsOfType<MilestoneQuestController>());
 
     static TopMenuController TopMenu => Assert.Single(SceneManager.FindObjectsOfType<TopMenuController>());
 
@@ -82,7 +82,7 @@ public sealed class EraHudSceneTests
         var stone = Eras.current!;
         while (!stone.isComplete)
         {
-            // The claimed quest being the last live one, each claim fills the whole chapter.
+            // Each claim counts once while others stay live; once the era's quests run out, a claim fills the chapter.
             if (Milestones.activeQuestCount == 0) Milestones.Add(new Quest("Next milestone"));
             Milestones.Claim(Milestones.quests[0]);
         }
@@ -90,8 +90,8 @@ public sealed class EraHudSceneTests
         Assert.True(Eras.IsNextEraAvailable());
     }
 
-    // A launch is not a claim: while the standing milestone quest is live, game start fills no chapter, so a second
-    // launch on the first one's save still stands where the player left it.
+    // A launch is not a claim: while the Stone Age's milestone quests are live, game start fills no chapter, so a
+    // second launch on the first one's save still stands where the player left it.
     [Fact]
     public void GameStartFillsNoChapterWhileAMilestoneQuestIsLiveOnEveryLaunch()
     {
@@ -100,7 +100,7 @@ public sealed class EraHudSceneTests
         {
             using var game = Launched(folder.path);
             var stone = Eras.current!;
-            Assert.Equal(("StoneAge", 0, 0, 1), (stone.name, stone.chapterIndex, stone.chapter!.counter, Milestones.activeQuestCount));
+            Assert.Equal(("StoneAge", 0, 0, 3), (stone.name, stone.chapterIndex, stone.chapter!.counter, Milestones.activeQuestCount));
 
             var controller = Assert.Single(SceneManager.FindObjectsOfType<SerializerController>());
             controller.SaveState();
@@ -108,12 +108,14 @@ public sealed class EraHudSceneTests
         }
     }
 
-    // Claiming the standing quest, the last live one, fills the chapter through the scene's binding.
+    // Claiming the last live quest fills the chapter through the scene's binding.
     [Fact]
     public void ClaimingTheLastLiveMilestoneQuestFillsTheChapter()
     {
         using var game = GameScene();
         var stone = Eras.current!;
+        Milestones.RemoveQuests(Milestones.currentFactoryIndex);
+        Milestones.Add(new Quest("last"));
 
         Milestones.Claim(Milestones.quests[0]);
 

@@ -58,7 +58,8 @@ public sealed class EraSaveFileTests
             {
                 var eras = SceneManager.FindObjectOfType<ErasController>()!;
                 var stone = eras.current!;
-                eras.OnMilestoneQuestClaimed(null); // the standing milestone quest is the only live one: the first chapter fills, the second begins
+                // Three claims, with the era's milestone quests still live: the first chapter fills, the second begins.
+                for (int claim = 0; claim < 3; claim++) eras.OnMilestoneQuestClaimed(null);
                 stone.chapter!.Increment();
                 var forestry = Asset<Discovery>("Forestry");
                 eras.Research(forestry);

@@ -8,7 +8,7 @@ namespace Kestrune.Common.Quests;
 /// </summary>
 /// <remarks>
 /// A quest made from a description alone has no definition: nothing reports to it, its target is 0 (so it reads
-/// complete) and it pays nothing. Era chapters offer such stand-ins where no factory fills the list.
+/// complete) and it pays nothing: a quest added by hand, which no factory refills.
 /// </remarks>
 public class Quest : IRewardable
 {

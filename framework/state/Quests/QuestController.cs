@@ -14,7 +14,7 @@ namespace Kestrune.Common.Quests;
 /// </summary>
 /// <remarks>
 /// The live list holds factory 0's quests first, then factory 1's, each factory's block contiguous; quests added
-/// with <see cref="Add"/> or listed as standing quests belong to no factory and are never refilled. Listeners may
+/// with <see cref="Add"/> belong to no factory and are never refilled. Listeners may
 /// claim or remove quests while a report is applied: the walks over the live list follow such changes.
 /// For its persister the controller is the progress records of all its factories, in factory order, and every
 /// persistence call goes to each factory (they share the one store); a <c>foreach</c> walks the live quests.
@@ -24,12 +24,6 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
     [Serialized] QuestFactory?[] _questFactories = [];
 
     [Serialized] Events _events = new();
-
-    /// <summary>
-    /// Descriptions of the quests on offer from the start, before anyone adds one: stand-ins for a quest source, so
-    /// that an empty list means the quests ran out, not that none were ever made. Each wake offers them afresh.
-    /// </summary>
-    [Serialized] List<string> _standingQuests = [];
 
     readonly List<Quest> _quests = [];
     FactoryInfo?[] _factoryIndex = [];
@@ -61,8 +55,6 @@ public partial class QuestController : Component, IPersistingEnumerable<QuestPro
 
     protected override void Awake()
     {
-        foreach (var description in _standingQuests ?? [])
-            _quests.Add(new Quest(description));
         _questFactories ??= [];
         _factoryIndex = new FactoryInfo?[_questFactories.Length];
         _onFactoryTimeout = OnFactoryTimeout;

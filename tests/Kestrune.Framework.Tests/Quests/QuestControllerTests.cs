@@ -50,26 +50,22 @@ public sealed class QuestControllerTests : IDisposable
         Assert.Contains(_game.Logged(LogLevel.Error), e => e.message == "Quest stray is not on the list while claiming!");
     }
 
-    // Each load of the scene offers the designer's standing quests afresh, ahead of any added later; claiming one
-    // takes it off like any other.
+    // Each load of the scene offers the factory's quests afresh, ahead of any added later; a quest added by hand
+    // belongs to no factory, so its claim takes it off without a refill and no later load offers it again.
     [Fact]
-    public void StandingQuestsAreLiveFromTheStartOfEachLoad()
+    public void QuestsAddedByHandFollowTheFactoryBlockOnEveryLoadAndLeaveForGoodWhenClaimed()
     {
-        _game.WriteContent("scenes/Standing.scene.json", """
-            { "objects": [ { "name": "Milestones", "components": [
-                { "$type": "Kestrune.Common.Quests.QuestController", "_standingQuests": [ "grow", "build" ] } ] } ] }
-            """);
+        var scene = new QuestControllerScene(_game, c => c.Definition("A", maxLevel: 2).Definition("B", maxLevel: 2), ("F", 2, ["A", "B"]));
         for (int load = 0; load < 2; load++)
         {
-            Assert.NotNull(SceneManager.LoadScene("Standing"));
-            _game.RunFrame();
-            var controller = Assert.Single(SceneManager.FindObjectsOfType<QuestController>());
-            controller.Add(new Quest("added"));
-            Assert.Equal(["grow", "build", "added"], controller.quests.Select(q => q.description));
+            scene.Start();
+            Assert.Equal(["A", "B"], scene.live);
+            scene.controller.Add(new Quest("added"));
+            Assert.Equal(["A", "B", "added"], scene.live);
 
-            controller.Claim(controller.quests[0]);
+            scene.controller.Claim(scene.controller.quests[2]);
 
-            Assert.Equal(["build", "added"], controller.quests.Select(q => q.description));
+            Assert.Equal(["A", "B"], scene.live);
         }
     }
 
