@@ -71,6 +71,8 @@ internal sealed class EconomyTrace : Component
         _quests.Unwatch();
     }
 
+    protected override void OnApplicationQuit() => _quests.OnQuitting();
+
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (scene.name == GameSceneName) _sceneLooked = false;

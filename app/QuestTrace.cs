@@ -12,7 +12,8 @@ namespace Velmora.App;
 /// </summary>
 /// <remarks>
 /// The closing "Quest at the end: " lines use the on-offer format, so a second run on the same data folder can be
-/// compared line for line with them to see that the progress was kept.
+/// compared line for line with them to see that the progress was kept. They are taken when quitting begins, as the
+/// quit's save is, not after the frames that wait for that save to reach the disk.
 /// </remarks>
 internal sealed class QuestTrace(TextWriter output)
 {
@@ -22,6 +23,7 @@ internal sealed class QuestTrace(TextWriter output)
     public const string AtTheEnd = "Quest at the end: ";
 
     readonly List<QuestController> _controllers = [];
+    List<string>? _atQuit;
     readonly Action<Quest> _onAdded = quest => output.WriteLine(Line(Added, quest));
     readonly Action<Quest> _onCompleted = quest => output.WriteLine(Line(Completed, quest));
 
@@ -48,12 +50,22 @@ internal sealed class QuestTrace(TextWriter output)
         if (!any) output.WriteLine("No quest on offer.");
     }
 
-    /// <summary>The quests on offer when the run ends, in the on-offer format.</summary>
+    /// <summary>Keeps the quests on offer as they are now for <see cref="Finish"/>; the first call counts.</summary>
+    public void OnQuitting() => _atQuit ??= EndLines();
+
+    /// <summary>The quests on offer when quitting began (or now, without a quit), in the on-offer format.</summary>
     public void Finish()
     {
+        foreach (var line in _atQuit ?? EndLines()) output.WriteLine(line);
+    }
+
+    List<string> EndLines()
+    {
+        var lines = new List<string>();
         foreach (var controller in _controllers)
             if (controller.IsAlive())
-                foreach (var quest in controller) output.WriteLine(Line(AtTheEnd, quest));
+                foreach (var quest in controller) lines.Add(Line(AtTheEnd, quest));
+        return lines;
     }
 
     public void Unwatch()

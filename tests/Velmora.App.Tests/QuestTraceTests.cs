@@ -121,4 +121,16 @@ public sealed class QuestTraceTests : IDisposable
         Report("Hut", 6);
         Assert.Equal("Quest completed: Build 10 huts (10 / 10)", QuestLines()[^1]);
     }
+
+    // The quit's save holds the progress as quitting began; frames that wait for the disk may still move it.
+    [Fact]
+    public void TheClosingLinesAreTheQuestsAsQuittingBegan()
+    {
+        Report("Hut", 4);
+        _host.Run(_host.framesRun + 1);
+        Report("Hut", 2);
+        Assert.Single(SceneManager.FindObjectsOfType<EconomyTrace>()).Finish();
+
+        Assert.Equal("Quest at the end: Build 10 huts (4 / 10)", QuestLines()[^1]);
+    }
 }
