@@ -86,7 +86,8 @@ internal sealed class EconomyTrace : Component
             _sceneLooked = true;
             LookOverScene();
         }
-        // Balances are read on their own clock.
+        // A transporter made since the last frame is heard from until the first delivery; balances are read on
+        // their own clock.
         if (!_deliveryPrinted) WatchNewTransporters();
         if (Time.time >= _nextReport)
         {
