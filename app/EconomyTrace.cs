@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kestrune.Common.Economy;
+using Kestrune.Common.Quests;
 using Platform.Core;
 using Platform.Scenes;
 using Velmora.Core;
@@ -13,8 +14,14 @@ namespace Velmora.App;
 /// the warehouse depot's sink and the new balance), then the non-zero balances and every balance's smoothed rate
 /// (the game scene's balance monitor) every 10 s of game time, with each resource's balance and supply per minute
 /// as the global balance monitor sums the buildings' reports; each ad offer as it is prepared; and at the end which
-/// balances rose and the rates.
+/// balances rose and the rates. The quests are told by a <see cref="QuestTrace"/>.
 /// </summary>
+/// <remarks>
+/// Buildings, warehouses and workers are learnt as the territory puts each tile's object on it (one tile a frame),
+/// from that tile's view alone, after one look over the scene when the game scene has started; until the first
+/// delivery the known workers are asked each frame for a new transporter (they make one on their first frame and
+/// after each recovery). Nothing walks the scene every frame.
+/// </remarks>
 internal sealed class EconomyTrace : Component
 {
     public const float ReportInterval = 10f;
@@ -22,6 +29,7 @@ internal sealed class EconomyTrace : Component
 
     readonly HashSet<ProductionBuilding> _buildings = [];
     readonly HashSet<Warehouse> _warehouses = [];
+    readonly HashSet<Worker> _workers = [];
     readonly HashSet<ResourceTransporter> _transporters = [];
     readonly Dictionary<ProductionBuilding, string> _firstProduction = [];
     readonly Dictionary<CurrencyType, string> _lastTripOf = [];
@@ -30,22 +38,57 @@ internal sealed class EconomyTrace : Component
     BalanceMonitor? _monitor;
     GlobalBalanceMonitor? _globalMonitor;
     OneTimeAdOfferManager? _offers;
+    TerritoryController? _territory;
+    MapView? _mapView;
+    QuestTrace _quests = new(TextWriter.Null);
     TextWriter _output = TextWriter.Null;
     float _nextReport = ReportInterval;
     bool _deliveryPrinted;
+    // Cleared by each load of the game scene: its first frame of updates takes one look over the new scene.
+    bool _sceneLooked;
+    Action<Scene, LoadSceneMode>? _onSceneLoaded;
+    Action<TileData>? _onTileDispatched;
 
     public static EconomyTrace Attach(TextWriter output)
     {
         var trace = new SceneObject("EconomyTrace").AddComponent<EconomyTrace>();
         trace._output = output;
+        trace._quests = new QuestTrace(output);
         return trace;
+    }
+
+    protected override void Awake()
+    {
+        _onSceneLoaded = OnSceneLoaded;
+        _onTileDispatched = OnTileDispatched;
+        SceneManager.sceneLoaded += _onSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneManager.sceneLoaded -= _onSceneLoaded;
+        StopHearingTiles();
+        _quests.Unwatch();
+    }
+
+    protected override void OnApplicationQuit() => _quests.OnQuitting();
+
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == GameSceneName) _sceneLooked = false;
     }
 
     protected override void Update()
     {
-        // Buildings appear one a frame as the territory places them, so newcomers are looked for until the first
-        // delivery has been told; balances are read on their own clock.
-        if (!_deliveryPrinted) Discover();
+        // Updates run once every component has started, so the quest controllers have made their first offer.
+        if (!_sceneLooked)
+        {
+            _sceneLooked = true;
+            LookOverScene();
+        }
+        // A transporter made since the last frame is heard from until the first delivery; balances are read on
+        // their own clock.
+        if (!_deliveryPrinted) WatchNewTransporters();
         if (Time.time >= _nextReport)
         {
             _nextReport += ReportInterval;
@@ -83,9 +126,10 @@ internal sealed class EconomyTrace : Component
 
     static string Signed(double value) => Math.Truncate(value).ToString("+0;-0;0", CultureInfo.InvariantCulture);
 
-    /// <summary>The closing line: which balances rose since the first look at the bank, or that none did.</summary>
+    /// <summary>The closing lines: the quests on offer, then which balances rose since the first look at the bank (or that none did) and the rates.</summary>
     public void Finish()
     {
+        _quests.Finish();
         if (FindBank() is not { } bank || _startBalances is null)
         {
             _output.WriteLine("No balance rose: the bank was never found.");
@@ -130,15 +174,49 @@ internal sealed class EconomyTrace : Component
         return bank;
     }
 
-    void Discover()
+    // The one walk over the scene: what is there already, then the territory's dispatches tell the rest.
+    void LookOverScene()
     {
-        foreach (var building in SceneManager.FindObjectsOfType<ProductionBuilding>())
+        _quests.Watch(SceneManager.FindObjectsOfType<QuestController>());
+        StopHearingTiles();
+        _territory = SceneManager.FindObjectOfType<TerritoryController>();
+        _mapView = SceneManager.FindObjectOfType<MapView>();
+        _territory?.onTileDataChanged.AddListener(_onTileDispatched!);
+        Learn(SceneManager.FindObjectsOfType<ProductionBuilding>(), SceneManager.FindObjectsOfType<Warehouse>(),
+            SceneManager.FindObjectsOfType<Worker>());
+    }
+
+    void StopHearingTiles()
+    {
+        if (_territory.IsAlive()) _territory.onTileDataChanged.RemoveListener(_onTileDispatched!);
+        _territory = null;
+    }
+
+    // Called after the territory put the tile's object on it: a new building stands in the tile's new view. Hidden
+    // parts count too, so nothing is missed that a later look would have found.
+    void OnTileDispatched(TileData tile)
+    {
+        if (_deliveryPrinted || !_mapView.IsAlive() || _mapView.GetTileAt(tile.position) is not { } view) return;
+        Learn(view.GetComponentsInChildren<ProductionBuilding>(includeInactive: true),
+            view.GetComponentsInChildren<Warehouse>(includeInactive: true), view.GetComponentsInChildren<Worker>(includeInactive: true));
+    }
+
+    void Learn(ProductionBuilding[] buildings, Warehouse[] warehouses, Worker[] workers)
+    {
+        foreach (var building in buildings)
             if (_buildings.Add(building)) Watch(building);
-        foreach (var warehouse in SceneManager.FindObjectsOfType<Warehouse>())
+        foreach (var warehouse in warehouses)
             if (_warehouses.Add(warehouse)) Watch(warehouse);
-        foreach (var worker in SceneManager.FindObjectsOfType<Worker>())
-            if (worker.transporter is { } transporter && _transporters.Add(transporter)) Watch(worker, transporter);
+        foreach (var worker in workers) _workers.Add(worker);
+        WatchNewTransporters();
         FindBank();
+    }
+
+    // A worker's transporter comes and goes with its building's activity, with no event of its own.
+    void WatchNewTransporters()
+    {
+        foreach (var worker in _workers)
+            if (worker.IsAlive() && worker.transporter is { } transporter && _transporters.Add(transporter)) Watch(worker, transporter);
     }
 
     void Watch(ProductionBuilding building) =>
