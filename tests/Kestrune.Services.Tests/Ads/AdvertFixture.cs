@@ -60,6 +60,13 @@ internal sealed class AdvertFixture : IDisposable
 
     public GameSettings settings { get; }
 
+    /// <summary>Writes a scene into the content and loads it.</summary>
+    public void LoadScene(string name, string json)
+    {
+        File.WriteAllText(Path.Combine(folder, "content", "scenes", name + ".scene.json"), json);
+        Assert.NotNull(Platform.Scenes.SceneManager.LoadScene(name));
+    }
+
     public T Adapter<T>() where T : AdNetworkAdapter => (T)manager.adAdapter!;
 
     public IReadOnlyList<LogEntry> log
@@ -68,6 +75,8 @@ internal sealed class AdvertFixture : IDisposable
     }
 
     public IEnumerable<string> Logged(LogLevel level) => log.Where(e => e.level == level).Select(e => e.message);
+
+    public void RunFrame() => host.RunFrame();
 
     public void RunFrames(int count) => host.RunFrames(count);
 
