@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Tests.Scenes;
 using Platform.UI;
 
@@ -44,11 +45,18 @@ public sealed class SimulatedAdvertScreenTests : IDisposable
         Assert.Equal(["Click Below"], Journal.entries);
     }
 
-    [Fact]
-    public void AfterTheCountdownTheAdvertPaysOnceAndWaitsToBeClosed()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(4f)]
+    public void AfterItsSecondsOfUnscaledTimeTheAdvertPaysOnceAndWaitsToBeClosed(float timeScale)
     {
+        Time.timeScale = timeScale;
         _screen.ShowAdvert(1f, closeAtEnd: false, () => _heard.Add("reward"), () => _heard.Add("closed"));
-        for (int frame = 0; frame < 120; frame++) _ui.Frame();
+        // Frames of 0.1 s: still counting after 0.8 s, paid by 1.2 s, whatever the scale.
+        for (int frame = 0; frame < 8; frame++) _ui.Frame();
+        Assert.Empty(_heard);
+        for (int frame = 0; frame < 4; frame++) _ui.Frame();
 
         Assert.Equal(["reward"], _heard);
         Assert.Contains("Reward earned", Drawn(), StringComparison.Ordinal);
