@@ -28,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
         this.frameTime = frameTime;
         loop = new GameLoop(options, () => _simulatedRealtime);
         _drawTargetUI = target => CanvasDrawList.current.DrawTarget(target, TargetUIRecordingOf(target));
+        // Nobody is there to answer the local advert network's questions or close its adverts.
+        Platform.Services.LocalAdvertNetwork.options.answersByItself = true;
         if (loop.screen.width <= 0 || loop.screen.height <= 0)
         {
             loop.screen.width = HeadlessScreenWidth;

@@ -5,17 +5,53 @@ namespace Platform.Services;
 
 /// <summary>
 /// The local stand-in for a remote-configuration service: one HTTPS GET when an address is set, otherwise
-/// remote-config.json in the data folder; with neither the fetch fails. Sign-in has nothing to do.
+/// remote-config.json in the data folder; with neither the fetch fails. Initialization, sign-in and the fetch's
+/// attribute records are only recorded (<see cref="received"/>, and a log line each): nothing is sent anywhere.
 /// </summary>
 public static class RemoteValues
 {
     static readonly HttpClient s_http = new();
+    static readonly PerLoop<RemoteValuesReceived> s_received = new(static () => new());
+
+    /// <summary>What this run's initializations, sign-ins and fetches were given.</summary>
+    public static RemoteValuesReceived received => s_received.value;
+
+    /// <summary>The internet-connection check: whatever the loop's reachability says.</summary>
+    public static bool HasInternetConnection() => Application.internetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>Signed in for the rest of the run once <see cref="SignInAnonymouslyAsync"/> has been called.</summary>
+    public static bool isSignedIn => received.signIns > 0;
 
     /// <summary>Connected only with an address to reach and a network to reach it on.</summary>
     public static bool IsConnected(RemoteValuesOptions options) =>
         !string.IsNullOrWhiteSpace(options.address) && NetworkInterface.GetIsNetworkAvailable();
 
-    public static Task SignInAnonymouslyAsync() => Task.CompletedTask;
+    /// <summary>Initializes the services for <paramref name="environmentName"/> ("dev", "production"); only recorded.</summary>
+    public static Task InitializeAsync(string environmentName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(environmentName);
+        received.Initialized(environmentName);
+        Log.Info($"Remote values: services initialized for the \"{environmentName}\" environment");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>An anonymous sign-in; there is no account behind it, so it is only recorded.</summary>
+    public static Task SignInAnonymouslyAsync()
+    {
+        received.SignedIn();
+        Log.Info("Remote values: signed in anonymously");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Fetches as <see cref="FetchAsync(RemoteValuesOptions, CancellationToken)"/> after recording the two attribute records, which stay here.</summary>
+    public static Task<RemoteValuesResult> FetchAsync(RemoteValuesOptions options, object userAttributes, object appAttributes, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(userAttributes);
+        ArgumentNullException.ThrowIfNull(appAttributes);
+        received.Fetched(userAttributes, appAttributes);
+        Log.Info($"Remote values: fetching with {userAttributes} and {appAttributes}");
+        return FetchAsync(options, cancellationToken);
+    }
 
     public static async Task<RemoteValuesResult> FetchAsync(RemoteValuesOptions options, CancellationToken cancellationToken = default)
     {

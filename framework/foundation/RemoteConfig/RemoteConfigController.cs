@@ -211,8 +211,9 @@ public partial class RemoteConfigController : Component
         try
         {
             var options = new RemoteValuesOptions { address = _address ?? "" };
-            if (RemoteValues.IsConnected(options)) await InitializeRemoteConfigAsync();
-            var result = await RemoteValues.FetchAsync(options);
+            // Without a connection the services are not initialized; the fetch is tried all the same.
+            if (RemoteValues.HasInternetConnection()) await InitializeRemoteConfigAsync();
+            var result = await RemoteValues.FetchAsync(options, new UserAttributes(), new AppAttributes());
             if (!result.success)
             {
                 Log.Warning("Remote configuration unavailable: " + result.error, this);
@@ -241,7 +242,11 @@ public partial class RemoteConfigController : Component
         }
     }
 
-    static Task InitializeRemoteConfigAsync() => RemoteValues.SignInAnonymouslyAsync();
+    static async Task InitializeRemoteConfigAsync()
+    {
+        await RemoteValues.InitializeAsync(environmentName);
+        if (!RemoteValues.isSignedIn) await RemoteValues.SignInAnonymouslyAsync();
+    }
 
     static void ApplyRemoteConfig(RemoteValuesOrigin origin)
     {

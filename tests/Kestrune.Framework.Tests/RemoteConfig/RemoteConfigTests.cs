@@ -474,4 +474,32 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(memberKey, RemoteConfigController.GetKey(typeof(Tuning).GetField("ratio")!, null, key));
         Assert.Equal("Fixed", RemoteConfigController.GetKey(typeof(Tuning).GetField("ratio")!, new RemoteConfigAttribute("Fixed"), key));
     }
+
+    // Tests build in Debug, where values are tried out; a Release run of them expects the production environment.
+    const string TestEnvironment =
+#if DEBUG
+        "dev";
+#else
+        "production";
+#endif
+
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 2, 1)]
+    [InlineData(NetworkReachability.NotReachable, 0, 0)]
+    public void EachFetchInitializesWithTheEnvironmentSignsInOnceAndSendsTheTwoEmptyRecords(NetworkReachability reachability, int initializations, int signIns)
+    {
+        _game.reachability.reachability = reachability;
+
+        var (controller, completions) = Fetch();    // no file yet: fails after asking
+        WriteRemote("""{ "AdOfferGenerosity.Coins": 5 }""");
+        controller.FetchConfiguration();
+        Assert.True(_game.RunUntil(() => completions() == 2, MaxFrames));
+
+        Assert.True(RemoteConfigController.IsInitialized());
+        var received = Platform.Services.RemoteValues.received;
+        Assert.Equal(Enumerable.Repeat(TestEnvironment, initializations), received.environments);
+        Assert.Equal(signIns, received.signIns);
+        Assert.Equal(2, received.attributes.Count);
+        Assert.All(received.attributes, a => Assert.Equal((new RemoteConfigController.UserAttributes(), new RemoteConfigController.AppAttributes()), (a.user, a.app)));
+    }
 }
