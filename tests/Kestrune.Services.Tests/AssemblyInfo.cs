@@ -1,0 +1,2 @@
+// The platform runtime is process-wide, so tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
