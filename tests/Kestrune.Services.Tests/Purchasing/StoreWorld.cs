@@ -10,10 +10,10 @@ namespace Kestrune.Services.Tests.Purchasing;
 
 /// <summary>
 /// A headless game with a bank (Coins 100, Gems 0), the store catalogue ("gems_small" consumable at 0.99,
-/// "no_ads" non-consumable at 2.99) and five products, all from content, and a "Purchases" scene object as the
+/// "no_ads" non-consumable at 2.99, "starter_pack" that no product sells) and five products, all from content, and a "Purchases" scene object as the
 /// shipped scene has it: controller, persister, timed offers and the grant to <c>Bank.Add</c>. Products:
 /// <c>Chest</c> free with a one-hour cooldown (two pools), <c>CoinPack</c> for 5 coins, <c>GemPack</c> and
-/// <c>NoAds</c> from the store, <c>Offer</c> free in a ten-minute window. Saving is a seam: each save is
+/// <c>NoAds</c> from the store, <c>Offer</c> free in a ten-minute window (<c>Bundle</c>, three pools, is in no list). Saving is a seam: each save is
 /// recorded and answered by <see cref="saveResult"/>, or held while <see cref="holdSaves"/> is set.
 /// </summary>
 internal sealed class StoreWorld : IDisposable
@@ -81,6 +81,15 @@ internal sealed class StoreWorld : IDisposable
     public bool saveResult { get; set; } = true;
 
     public bool holdSaves { get; set; }
+
+    /// <summary>Writes the store's record as an earlier session left it: open transactions and owned products.</summary>
+    public void WriteLedger(string[] unconfirmed, string[] owned)
+    {
+        var entries = string.Join(", ", unconfirmed.Select((id, i) => $$"""{ "transaction": "t{{i}}", "product": "{{id}}" }"""));
+        var ownedIds = string.Join(", ", owned.Select(id => $"\"{id}\""));
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(Path.Combine(dataDirectory, LocalStoreOptions.DefaultFileName), $$"""{ "unconfirmed": [ {{entries}} ], "owned": [ {{ownedIds}} ] }""");
+    }
 
     public IAPProduct Product(string name) => Asset<IAPProduct>(name);
 
@@ -151,7 +160,8 @@ internal sealed class StoreWorld : IDisposable
         Write("assets/StoreCatalog.json", """
             { "$type": "Platform.Services.StoreCatalog", "$name": "StoreCatalog", "items": [
               { "id": "gems_small", "type": "Consumable", "price": "0.99", "priceText": "0.99 EUR" },
-              { "id": "no_ads", "type": "NonConsumable", "price": "2.99", "priceText": "2.99 EUR" } ] }
+              { "id": "no_ads", "type": "NonConsumable", "price": "2.99", "priceText": "2.99 EUR" },
+              { "id": "starter_pack", "type": "Consumable", "price": "1.99", "priceText": "1.99 EUR" } ] }
             """);
         foreach (var name in new[] { "Initiate", "Complete", "Failed" })
             Write($"assets/events/{name}.json", $$"""{ "$type": "{{Ns}}IAPEvent", "$name": "{{name}}" }""");
@@ -167,6 +177,10 @@ internal sealed class StoreWorld : IDisposable
         Product("GemPack", "0000000000000000000000000000c003", "gems_small", 0, 0, true, """{ "count": { "_baseValue": 50 }, "items": [ { "$asset": "Gems" } ] }""");
         Product("NoAds", "0000000000000000000000000000c004", "no_ads", 0, 0, true, """{ "count": { "_baseValue": 1 }, "items": [ { "$asset": "Gems" } ] }""");
         Product("Offer", "0000000000000000000000000000c005", "", 0, 600, false, """{ "count": { "_baseValue": 30 }, "items": [ { "$asset": "Coins" } ] }""");
+        Product("Bundle", "0000000000000000000000000000c006", "", 0, 0, true, """
+            { "count": { "_baseValue": 5 }, "items": [ { "$asset": "Gems" } ] }, { "count": { "_baseValue": 20 }, "items": [ { "$asset": "Coins" } ] },
+            { "count": { "_baseValue": 7 }, "items": [ { "$asset": "Gems" } ] }
+            """);
         const string products = """[ { "$asset": "Chest" }, { "$asset": "CoinPack" }, { "$asset": "GemPack" }, { "$asset": "NoAds" }, { "$asset": "Offer" } ]""";
         Write("scenes/Store.scene.json", $$"""
             { "objects": [ { "name": "Purchases", "components": [
