@@ -34,6 +34,27 @@ public class ProductTests
     }
 
     [Fact]
+    public void A_cooldown_is_saved_as_its_local_deadline_and_resumes_from_it()
+    {
+        using var world = new StoreWorld();
+        var chest = world.Product("Chest");
+        world.controller.BeginPurchase(chest);
+        var state = new IAPProductState();
+        chest.Persist(state);
+        world.clock.Advance(TimeSpan.FromMinutes(20));
+
+        chest.Reset();
+        bool freeAfterReset = chest.canPurchase;
+        chest.Restore(state);
+
+        Assert.Equal(WallClock.now.AddMinutes(40), state.timeout);
+        Assert.Equal(1, state.purchaseCount);
+        Assert.True(freeAfterReset);
+        Assert.False(chest.canPurchase);
+        Assert.Equal(TimeSpan.FromMinutes(40), chest.timeLeft);
+    }
+
+    [Fact]
     public void A_saved_deadline_already_past_rechecks_at_once_and_the_cooldown_is_over()
     {
         using var world = new StoreWorld();

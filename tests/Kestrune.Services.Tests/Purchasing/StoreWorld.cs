@@ -141,7 +141,8 @@ internal sealed class StoreWorld : IDisposable
         catch (IOException) { }
     }
 
-    void Write(string relativePath, string json)
+    /// <summary>Writes a content file (path relative to the content folder).</summary>
+    public void Write(string relativePath, string json)
     {
         var path = Path.Combine(contentDirectory, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
