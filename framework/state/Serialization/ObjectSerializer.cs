@@ -109,17 +109,21 @@ public partial class ObjectSerializer : Component
     /// <summary>Cancels the writes of the save in progress, if any.</summary>
     public void Interrupt() => _cancellationTokenSource?.Cancel();
 
-    public async Task SaveDataAsync()
+    /// <summary>Raised after a save's file is written, with nothing of it cancelled or failed.</summary>
+    public event Action? saveWritten;
+
+    /// <summary>Saves the target; true when this save's file was written, false when it was refused, cancelled or failed.</summary>
+    public async Task<bool> SaveDataAsync()
     {
         if (_isLoading)
         {
             Log.Error($"Not saving {filePath} while it is being loaded", this);
-            return;
+            return false;
         }
         if (_savingBlocked)
         {
             Log.Error($"Not saving {filePath}: the unusable save files could not be moved aside", this);
-            return;
+            return false;
         }
         var target = targetObject ?? throw new InvalidOperationException($"{name}: no object to save");
         var adapter = this.adapter ?? throw new InvalidOperationException($"{name}: No serializer adapter attached");
@@ -133,9 +137,11 @@ public partial class ObjectSerializer : Component
         _cancellationTokenSource = source;
         var writes = Write(bytes, previous, source.Token);
         _writes = writes;
+        bool written = false;
         try
         {
             await writes;
+            written = true;
             Log.Info("Save state async complete", this);
         }
         catch (OperationCanceledException)
@@ -150,6 +156,8 @@ public partial class ObjectSerializer : Component
         if (_cancellationTokenSource == source) _cancellationTokenSource = null;
         source.Dispose();
         _events.onSaveFinished.Invoke();
+        if (written) saveWritten?.Invoke();
+        return written;
     }
 
     async Task Write(byte[] bytes, Task previous, CancellationToken token)

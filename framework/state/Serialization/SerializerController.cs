@@ -103,6 +103,28 @@ public partial class SerializerController : ComponentInvoker
         serializer.SaveData();
     }
 
+    /// <summary>
+    /// Saves now and tells whether the save reached the file. A write still pending is waited for first (where
+    /// <see cref="SaveState"/> would refuse); a save refused for the usual reasons (not loaded, saving not enabled,
+    /// in the background) or one that failed gives false.
+    /// </summary>
+    public async Task<bool> SaveStateAsync()
+    {
+        await Task.WhenAny(serializer.pendingWrite);
+        if (!isActiveAndEnabled || _inBackground || !_isSaveEnabled || !_isStateLoaded || serializer.isLoading)
+        {
+            Log.Info("Not doing save", this);
+            return false;
+        }
+        CancelInvoke(_saveState);
+        try { return await serializer.SaveDataAsync(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            return false;
+        }
+    }
+
     public void SaveLazy()
     {
         if (!isActiveAndEnabled || !_isSaveEnabled) return;

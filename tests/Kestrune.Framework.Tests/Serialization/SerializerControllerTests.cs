@@ -8,6 +8,9 @@ public class SerializerControllerTests
     static SaveRig Rig(GameFixture fx, int backups = 0, Action<SerializerController>? setup = null) =>
         new(fx, backups, controller: true, setup: setup);
 
+    // Read only once the rig ran the task to its end.
+    static bool Outcome(Task<bool> save) => save.IsCompletedSuccessfully && save.GetAwaiter().GetResult();
+
     static void LoadAndEnable(SaveRig rig)
     {
         rig.Await(rig.controller!.LoadStateAsync());
@@ -143,5 +146,49 @@ public class SerializerControllerTests
         Assert.Equal(2, rig.Infos("Save state async complete").Count);
         Assert.Empty(rig.Infos("Save state cancelled"));
         for (int n = 0; n <= 3; n++) Assert.Contains("\"timestamp\":2", File.ReadAllText(rig.Copy(n)));
+    }
+
+    [Fact]
+    public void An_awaited_save_waits_for_the_write_in_progress_then_writes_the_latest_state()
+    {
+        using var fx = new GameFixture();
+        var rig = Rig(fx);
+        LoadAndEnable(rig);
+        rig.state.timestamp = 1;
+        rig.controller!.SaveState();
+        rig.state.timestamp = 2;
+
+        var save = rig.controller.SaveStateAsync();
+        rig.Await(save);
+
+        Assert.True(Outcome(save));
+        Assert.Equal(2, rig.Infos("Save state async complete").Count);
+        Assert.Contains("\"timestamp\":2", File.ReadAllText(rig.path));
+    }
+
+    public static TheoryData<string, Action<SaveRig>> AwaitedFailures => new()
+    {
+        { "state never loaded", rig => rig.controller!.EnableSave() },
+        { "in the background", rig => { LoadAndEnable(rig); Application.Pause(true); } },
+        // A folder where the file should go: the write itself fails.
+        { "the write fails", rig => { LoadAndEnable(rig); Directory.CreateDirectory(rig.path); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(AwaitedFailures))]
+    public void An_awaited_save_that_is_refused_or_fails_reports_false(string why, Action<SaveRig> arrange)
+    {
+        using var fx = new GameFixture();
+        var rig = Rig(fx);
+        arrange(rig);
+        int written = 0;
+        rig.serializer.saveWritten += () => written++;
+
+        var save = rig.controller!.SaveStateAsync();
+        rig.Await(save);
+
+        Assert.False(Outcome(save), why);
+        Assert.Equal(0, written);
+        Application.Pause(false);
     }
 }

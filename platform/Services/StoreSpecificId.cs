@@ -1,0 +1,10 @@
+namespace Platform.Services;
+
+/// <summary>The id one particular store knows a product by.</summary>
+[Serializable]
+public sealed class StoreSpecificId
+{
+    public string id = "";
+
+    public string store = "";
+}
