@@ -31,6 +31,10 @@ public sealed class GameManagerSceneTests : IDisposable
         Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<SerializerController>() is { isSaveEnabled: true }, 8000),
             string.Join("\n", game.problems));
 
+    // The pointer over the middle of the screen, where the map is: the top UI hit, if any, stops it reaching the map.
+    static string? TopHitOverTheMap() =>
+        Platform.Input.UIRaycasters.Raycast(new System.Numerics.Vector2(Platform.Rendering.Screen.width / 2f, Platform.Rendering.Screen.height / 2f), out var hit) ? hit.sceneObject!.name : null;
+
     [Fact]
     public void TheManagerStartsTheOneEngineRunOnItsOwnObjectAndAFirstStartPlaysNothingBack()
     {
@@ -64,11 +68,14 @@ public sealed class GameManagerSceneTests : IDisposable
         Assert.True(SceneManager.IsLoaded("Resume"));
         Assert.Equal(50f, Engine.timeScale);
         Assert.True(blocker.activeInHierarchy);
+        game.host.RunFrame();       // hits are taken against the canvases last drawn
+        Assert.Equal("Shade", TopHitOverTheMap());
         Assert.Contains("Simulation of 00:30:00 started, will play for 5s with scale 50", _info);
 
         Assert.True(game.host.RunUntil(() => !SceneManager.IsLoaded("Resume"), 5 * 60 + 10), "the overlay stayed past its five seconds");
         Assert.Equal(1f, Engine.timeScale);
         Assert.False(blocker.activeInHierarchy);
+        Assert.NotEqual("Shade", TopHitOverTheMap());
         Assert.Contains("Simulation of time 00:30:00 finished with multiplier 7.2", _info);
         Assert.All(game.problems, problem => Assert.Contains("Remote configuration unavailable", problem, StringComparison.Ordinal));
     }
