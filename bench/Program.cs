@@ -9,12 +9,19 @@ internal static class Program
     static void Main(string[] args)
     {
         // "--run-production N" and "--run-construction N" set that scene up and run N frames outside
-        // BenchmarkDotNet, for a profiler to attach to.
+        // BenchmarkDotNet, for a profiler to attach to. "--offline-accuracy" (or its "--short" form) measures the
+        // offline simulation's estimate against a replay.
         switch (args)
         {
             case ["--run-production", var frames]:
                 var production = new ProductionFrameBenchmark { profileFrames = 0 };
                 RunFrames(Count(frames), production.SetupProduction, production.ProductionFrame, production.Cleanup);
+                return;
+            case ["--offline-accuracy"]:
+                OfflineAccuracy.RunTimed(Console.Out, shortForm: false);
+                return;
+            case ["--offline-accuracy", "--short"]:
+                OfflineAccuracy.RunTimed(Console.Out, shortForm: true);
                 return;
             case ["--run-construction", var frames]:
                 var construction = new ConstructionFrameBenchmark { profileFrames = 0 };

@@ -8,8 +8,11 @@ namespace Velmora.Bench;
 /// <summary>The repository's content in a headless host: the types it names allowed, its assets loaded.</summary>
 internal static class ShippedContent
 {
-    /// <summary>A headless host over the shipped content with its data under <paramref name="dataFolder"/>; throws on content errors.</summary>
-    public static HeadlessHost StartHost(string dataFolder)
+    /// <summary>
+    /// A headless host over the shipped content with its data under <paramref name="dataFolder"/> and, when given,
+    /// that wall clock; throws on content errors.
+    /// </summary>
+    public static HeadlessHost StartHost(string dataFolder, IWallClock? wallClock = null)
     {
         TypeRegistry.RegisterAssembly(typeof(Kestrune.Common.Util).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Kestrune.Purchasing.IAPProductState).Assembly);
@@ -20,6 +23,7 @@ internal static class ShippedContent
             dataDirectory = dataFolder,
             contentDirectory = FindContent(),
             logToConsole = false,
+            wallClock = wallClock ?? SystemWallClock.instance,
         });
         try
         {

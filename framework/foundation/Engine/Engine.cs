@@ -65,22 +65,43 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// Attaches the engine's runner to <paramref name="objectToRunOn"/> (the one already there, or a new one).
-    /// False, and nothing done, when a live runner exists.
+    /// Has the runner on <paramref name="objectToRunOn"/> drive the engine (the one already there, or a new one).
+    /// True when that runner holds the engine, also when it took it on waking; false, and nothing done, while a
+    /// runner elsewhere holds it. One runner at a time: two would dispatch every frame twice.
     /// </summary>
     public static bool Start(SceneObject objectToRunOn)
     {
         ArgumentNullException.ThrowIfNull(objectToRunOn);
+        var existing = objectToRunOn.GetComponent<RoutineEngineRunner>();
+        if (existing is not null && ReferenceEquals(existing, _runner) && existing.IsAlive()) return true;
         if (_runner.IsAlive()) return false;
-        // A runner flagged destroyed but not yet gone still owns the engine: its destruction discards it now, so
-        // the new runner starts on a fresh one.
+        if (existing is null)
+        {
+            // A new runner claims the engine as it wakes.
+            var added = objectToRunOn.AddComponent<RoutineEngineRunner>();
+            if (ReferenceEquals(_runner, added)) return true;
+            // Dormant objects do not wake: the runner is handed the engine here instead.
+            existing = added;
+        }
+        return Claim(existing);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="runner"/> the one that drives the engine, unless another live runner does. A runner
+    /// only flagged destroyed no longer holds it: its engine is discarded, so the new holder starts on a fresh one.
+    /// </summary>
+    internal static bool Claim(RoutineEngineRunner runner)
+    {
+        if (ReferenceEquals(_runner, runner)) return true;
+        if (_runner.IsAlive()) return false;
         if (_runner is not null) Detach(_runner);
-        var runner = objectToRunOn.GetComponent<RoutineEngineRunner>() ?? objectToRunOn.AddComponent<RoutineEngineRunner>();
         _runner = runner;
-        // One already on the object may have woken with an engine since discarded.
         runner.Drive(instance);
         return true;
     }
+
+    /// <summary>The runner driving the engine, or none.</summary>
+    public static RoutineEngineRunner? runner => _runner.IsAlive() ? _runner : null;
 
     /// <summary>Objects in the registry (not counting those still queued).</summary>
     public int instanceCount => _instances.Count;

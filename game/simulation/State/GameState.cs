@@ -65,16 +65,28 @@ public class GameState : AbstractGameState
 
     public override bool isEmpty => timestamp == 0;
 
-    /// <summary>How long ago the last save was, in real time; zero when there was none or the clock is now before it.</summary>
+    /// <summary>
+    /// How long ago the last save was, in real time: both ends through the wall clock's zone, so a daylight-saving
+    /// switch neither adds nor removes an hour. Zero when there was none or the clock is now before it (set back).
+    /// </summary>
     public TimeSpan timeSpan
     {
         get
         {
             // A damaged file may carry ticks no clock has; that is no known save time either.
             if (timestamp <= 0 || timestamp > DateTime.MaxValue.Ticks) return TimeSpan.Zero;
-            var span = WallClock.utcNow - WallClock.ToUtc(new DateTime(timestamp, DateTimeKind.Local));
+            var span = WallClock.utcNow - SavedInstant(new DateTime(timestamp, DateTimeKind.Unspecified));
             return span > TimeSpan.Zero ? span : TimeSpan.Zero;
         }
+    }
+
+    // A save in the repeated autumn hour is read as its later occurrence: the absence may then read up to an hour
+    // short, but never an hour long, which would pay an hour of offline income that never passed.
+    static DateTime SavedInstant(DateTime local)
+    {
+        var zone = WallClock.current.timeZone;
+        if (!zone.IsAmbiguousTime(local)) return WallClock.ToUtc(DateTime.SpecifyKind(local, DateTimeKind.Local));
+        return DateTime.SpecifyKind(local - zone.GetAmbiguousTimeOffsets(local).Min(), DateTimeKind.Utc);
     }
 
     /// <summary>Every store present, the single ones and those of the lists; the persisters' stores must be among them.</summary>

@@ -16,6 +16,8 @@ public sealed class WindowHost : IDisposable
 {
     public const int DefaultFrameRate = 60;
     const double QuitGraceSeconds = 10d;
+    // How often a minimised window looks for its restore.
+    const double PausedPollSeconds = 0.05d;
 
     readonly WindowOptions _window;
     readonly QuitSequence _quit = new(QuitGraceSeconds);
@@ -98,6 +100,16 @@ public sealed class WindowHost : IDisposable
 
     void RunFrame(int? maxFrames)
     {
+        // Minimised is paused: no game frame runs, so the time away is only ever paid by the simulation on resume.
+        // Window events are still read, a little at a time, to hear the restore and the close; once a quit is asked
+        // for, frames run again so the quit save can finish.
+        if (Application.isPaused && !Application.quitRequested)
+        {
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(PausedPollSeconds);
+            ReadWindowState();
+            return;
+        }
         ApplyFrameRate();
         // The user's close can't be foreseen, so without a frame limit every frame may be the last one.
         _captureThisFrame = _window.screenshotPath is not null && (maxFrames is null || framesRun + 1 >= maxFrames);

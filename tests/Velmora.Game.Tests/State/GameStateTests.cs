@@ -93,16 +93,26 @@ public sealed class GameStateTests : IDisposable
         Assert.Equal(TimeSpan.Zero, state.timeSpan);
     }
 
+    // Each clock starts at the given local time and runs on for minutesPlayed before the save.
     [Theory]
-    [InlineData(false, 0, 90, 90)]
-    [InlineData(true, 0, 90, 90)]          // saved at 01:45 summer time the night the clocks go back, back at the second 02:15
-    [InlineData(true, 90, -180, 0)]        // the clock was set back three hours since
-    public void TheAbsenceIsMeasuredOnTheLocalClockFromTheLastSave(bool daylightZone, int minutesPlayed, int minutesAway, int absentMinutes)
+    [InlineData("machine", 0, 90, 90)]
+    [InlineData("summer", 0, 90, 90)]      // plain, in the zone with daylight saving
+    [InlineData("spring", 0, 90, 90)]      // saved at 01:45 the night the clocks go forward, back at 04:15 summer time
+    [InlineData("autumn", 0, 90, 90)]      // saved at 01:45 summer time the night the clocks go back, back at the second 02:15
+    [InlineData("autumn", 90, -180, 0)]    // the clock was set back three hours since
+    [InlineData("autumn", 120, 30, 30)]    // saved at the second 02:45: read as that one, never as the first
+    [InlineData("autumn", 60, 90, 30)]     // saved at the first 02:45: read as the second, an hour short
+    public void TheAbsenceIsMeasuredOnTheLocalClockFromTheLastSave(string clock, int minutesPlayed, int minutesAway, int absentMinutes)
     {
-        if (daylightZone)
+        if (clock != "machine")
         {
             _world.clock.timeZone = Platform.Tests.DaylightSavingZone.zone;
-            _world.clock.utcNow = Platform.Tests.DaylightSavingZone.Utc(10, 24, 23, 45);
+            _world.clock.utcNow = clock switch
+            {
+                "summer" => Platform.Tests.DaylightSavingZone.Utc(7, 1, 11, 45),
+                "spring" => Platform.Tests.DaylightSavingZone.Utc(3, 29, 0, 45),
+                _ => Platform.Tests.DaylightSavingZone.Utc(10, 24, 23, 45),
+            };
         }
         _world.clock.Advance(TimeSpan.FromMinutes(minutesPlayed));
         var state = _world.Create<GameState>("GameState");
