@@ -35,6 +35,11 @@ public sealed class AdvertsTests
             manager.ShowRewardedAd(() => rewards++);
             Assert.True(first.host.RunUntil(() => manager.isRewardedAdShown, maxFrames: 10));
             Assert.NotNull(SceneManager.FindObjectOfType<SimulatedAdvertOverlay>());
+            // A pause while the advert is up pays the absence but shows no report.
+            var gameManager = SceneManager.FindObjectOfType<Velmora.Core.GameManager>()!;
+            Application.Pause(true);
+            Assert.True(gameManager.pausedForAd);
+            Application.Pause(false);
             Assert.True(first.host.RunUntil(() => rewards > 0, maxFrames: 1_000));
             Assert.True(first.host.RunUntil(() => manager.isRewardedAdReady, maxFrames: 1_000));
             Assert.Equal(1, rewards);

@@ -1,3 +1,4 @@
+using Kestrune.Ads;
 using Kestrune.Common;
 using Kestrune.Common.Economy;
 using Kestrune.IncrementalEngine;
@@ -20,6 +21,7 @@ public class GameManager : ComponentSingleton<GameManager>
 
     [Serialized] GlobalConfig? _config = null;
     [Serialized] GameState? _state = null;
+    [Serialized] AdManager? _adManager = null;
     public Bank? bank;
     /// <summary>The overlay scene that plays an absence back on resume.</summary>
     public SceneReference onResumeScene = new();
@@ -34,9 +36,9 @@ public class GameManager : ComponentSingleton<GameManager>
 
     /// <summary>
     /// Whether a rewarded advert is on screen: a pause it causes still pays the absence but shows no report. Asked
-    /// at each pause; the advert manager answers once it is wired in.
+    /// at each pause; when unset, the advert manager answers (none wired: no advert).
     /// </summary>
-    public Func<bool> isRewardedAdShown { get; set; } = static () => false;
+    public Func<bool>? isRewardedAdShown { get; set; }
 
     public bool pausedForAd => _pausedForAd;
 
@@ -61,7 +63,7 @@ public class GameManager : ComponentSingleton<GameManager>
         if (paused)
         {
             onPause.Invoke();
-            _pausedForAd = isRewardedAdShown();
+            _pausedForAd = isRewardedAdShown?.Invoke() ?? (_adManager.IsAlive() && _adManager.isRewardedAdShown);
             return;
         }
         onResume.Invoke();
