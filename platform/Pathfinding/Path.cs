@@ -76,9 +76,6 @@ public class Path
     /// <summary>A routine wait that holds until the path is done.</summary>
     public IRoutineWait WaitForPath() => _wait ??= new WaitWhile(() => !IsDone());
 
-    /// <summary>True for a path rented from a pathfinder's pool, which is reused once handed back and released.</summary>
-    public bool isRented => _pool is not null;
-
     /// <summary>Keeps a rented path out of the pool until <paramref name="owner"/> releases it; one release per claim.</summary>
     public void Claim(object owner)
     {
