@@ -9,14 +9,16 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// A headless scene with the path-finding object (no threads: a path is computed where it is asked for), the roads
-/// renderer and the navigation graph over an all-Grass map with every tile EXPLORING, its work items run. The
-/// measured trip crosses the map's middle row from its west tile to its east tile, pickup point to pickup point.
+/// renderer and the navigation graph over a Grass map with every tile EXPLORING, its work items run. The measured
+/// trip crosses the map's middle row from its west tile to its east tile, pickup point to pickup point. A share of
+/// the other tiles can be Mountain, drawn from a fixed seed: an edge between two of them can't be walked, so routes
+/// bend around their clusters.
 /// </summary>
 public sealed class PathGraphScene : IDisposable
 {
     readonly BenchGame _game = new();
 
-    public PathGraphScene(int size)
+    public PathGraphScene(int size, int blockedPercent = 0, int seed = 1)
     {
         try
         {
@@ -38,23 +40,28 @@ public sealed class PathGraphScene : IDisposable
             Fill(graph, map);
             navigation.SetActive(true);
 
+            var row = size / 2;
+            var random = new Random(seed);
             var heights = new int[size, size];
             for (int x = 0; x < size; x++)
                 for (int z = 0; z < size; z++)
-                    heights[x, z] = (int)TileType.Grass;
+                {
+                    bool end = z == row && (x == 0 || x == size - 1);
+                    heights[x, z] = !end && random.Next(100) < blockedPercent ? (int)TileType.Mountain : (int)TileType.Grass;
+                }
             map.Init(heights, new float[size, size]);
             foreach (var tile in map.cells) map.SetTileState(tile, TileState.EXPLORING);
             pathfinder.FlushWorkItems();
             // One frame lets the scene start and hands back anything posted while it was built.
             _game.host.RunFrame();
 
-            var row = size / 2;
             start = map.GetCell(0, row).pickupPoint;
             end = map.GetCell(size - 1, row).pickupPoint;
             var pointGraph = graph.graph ?? throw new InvalidOperationException("The navigation graph built no point graph.");
             startNode = pointGraph.GetNode(Int3.FromWorld(start)) ?? throw new InvalidOperationException($"No node at {start}.");
             endNode = pointGraph.GetNode(Int3.FromWorld(end)) ?? throw new InvalidOperationException($"No node at {end}.");
             if (!startNode.walkable || !endNode.walkable) throw new InvalidOperationException("The trip's ends are not walkable.");
+            if (!graph.IsPathPossible(start, end)) throw new InvalidOperationException($"Seed {seed} walls the trip's ends apart.");
         }
         catch
         {

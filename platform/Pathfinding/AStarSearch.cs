@@ -4,14 +4,15 @@ namespace Platform.Pathfinding;
 
 /// <summary>
 /// A* over a graph snapshot for the least total link cost, walkable nodes only. Ties in f go to the larger g (the
-/// entry nearer the goal). Scratch arrays live per thread and are reused, so a search allocates only its result.
+/// entry nearer the goal). Scratch arrays live per thread and are reused, and the route goes into a list the caller
+/// owns, so a warm search allocates nothing.
 /// </summary>
 internal static class AStarSearch
 {
     [ThreadStatic] static Scratch? t_scratch;
 
-    /// <summary>The nodes from start to goal, or null when no route exists.</summary>
-    public static List<PointNode>? Run(GraphTopology graph, int start, int goal, Func<Int3, Int3, uint>? heuristic)
+    /// <summary>Fills <paramref name="route"/> with the nodes from start to goal; false (and the list left empty) when no route exists.</summary>
+    public static bool Run(GraphTopology graph, int start, int goal, Func<Int3, Int3, uint>? heuristic, List<PointNode> route)
     {
         var s = t_scratch ??= new Scratch();
         s.Begin(graph.nodeCount);
@@ -23,6 +24,7 @@ internal static class AStarSearch
         var goalPosition = positions[goal];
         double scale = graph.minCostPerUnit;
         int stamp = s.stamp;
+        route.Clear();
 
         s.Open(start, 0, Estimate(positions[start], goalPosition, heuristic, scale), -1);
         while (s.heapCount > 0)
@@ -35,11 +37,10 @@ internal static class AStarSearch
             {
                 int count = 0;
                 for (int at = goal; at != -1; at = s.parent[at]) count++;
-                var route = new List<PointNode>(count);
                 CollectionsMarshal.SetCount(route, count);
                 var span = CollectionsMarshal.AsSpan(route);
                 for (int at = goal; at != -1; at = s.parent[at]) span[--count] = graph.nodes[at];
-                return route;
+                return true;
             }
 
             for (int k = linkStart[node]; k < linkStart[node + 1]; k++)
@@ -51,7 +52,7 @@ internal static class AStarSearch
                 s.Open(next, g, g + Estimate(positions[next], goalPosition, heuristic, scale), node);
             }
         }
-        return null;
+        return false;
     }
 
     static ulong Estimate(Int3 from, Int3 to, Func<Int3, Int3, uint>? heuristic, double scale) =>

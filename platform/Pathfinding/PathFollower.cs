@@ -14,6 +14,8 @@ namespace Platform.Pathfinding;
 /// A path waiting to be taken is the pending one; anything given or searched later replaces it, so a late answer to
 /// an older request is dropped. Automatic re-searching runs only after <see cref="SearchPath"/>; a path set from
 /// outside turns it off until the next search, and it pauses at the end of a path until the destination moves.
+/// Its own searches use rented paths. It claims every path it holds, pending or taken, and releases it when it lets
+/// go, so a rented path never changes under its walk; whoever keeps <see cref="path"/> past that claims it too.
 /// </remarks>
 public class PathFollower : Component, IHeldPose
 {
@@ -94,8 +96,9 @@ public class PathFollower : Component, IHeldPose
             Log.Warning($"{name} can't search a path: there is no active Pathfinder.", this);
             return;
         }
-        var request = new Path(GetFeetPosition(), destination) { callback = _onSearchReturned };
-        _pending = request;
+        var request = pathfinder.RentPath(GetFeetPosition(), destination, this);
+        request.callback = _onSearchReturned;
+        ReplacePending(request, claimed: true);
         _pendingIsSearch = true;
         _pendingIsRepath = automatic;
         _autoRepath = true;
@@ -111,17 +114,17 @@ public class PathFollower : Component, IHeldPose
         _pendingIsSearch = false;
         if (path is null)
         {
-            _pending = null;
+            ReplacePending(null, claimed: false);
             Take(null);
             return;
         }
-        _pending = path;
+        ReplacePending(path, claimed: false);
         if (path.pipelineState == PathState.Created)
         {
             if (Pathfinder.active is not { } pathfinder)
             {
                 Log.Warning($"{name} can't start its path: there is no active Pathfinder.", this);
-                _pending = null;
+                ReplacePending(null, claimed: false);
                 return;
             }
             pathfinder.StartPath(path);
@@ -277,13 +280,34 @@ public class PathFollower : Component, IHeldPose
         WritePose();
     }
 
+    // A destroyed follower reads none of its paths again, so rented ones can go back to the pool.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReplacePending(null, claimed: false);
+        var taken = _path;
+        _path = null;
+        _points = null;
+        _pointCount = 0;
+        taken?.Release(this);
+    }
+
+    /// <summary>Makes the path the pending one (claimed unless it came so), releasing the one it replaces.</summary>
+    void ReplacePending(Path? path, bool claimed)
+    {
+        var old = _pending;
+        if (path is not null && !claimed) path.Claim(this);
+        _pending = path;
+        old?.Release(this);
+    }
+
     void OnSearchReturned(Path returned)
     {
         if (!ReferenceEquals(returned, _pending) || !this.IsAlive()) return;
         // A re-search that comes back after the follower arrived at that same destination has nothing to add.
         if (_pendingIsRepath && _reachedEnd && _path is not null && _path.endPoint == returned.endPoint)
         {
-            _pending = null;
+            ReplacePending(null, claimed: false);
             return;
         }
         // Modifiers see the path before the follower takes it, lowest order first; equal orders keep component order.
@@ -309,6 +333,7 @@ public class PathFollower : Component, IHeldPose
         if (ReferenceEquals(returned, _pending)) TakePending();
     }
 
+    // The pending path's claim goes with it.
     void TakePending()
     {
         var taken = _pending;
@@ -316,15 +341,20 @@ public class PathFollower : Component, IHeldPose
         Take(taken);
     }
 
+    /// <summary>Follows the path, whose claim passes to the follower; the path it replaces is released.</summary>
     void Take(Path? taken)
     {
         WritePose();
+        var previous = _path;
         _pointIndex = 0;
         _reachedEnd = false;
         bool failed = taken is not null && taken.error;
         string? failure = failed ? taken!.errorLog : null;
+        var dropped = failed ? taken : null;
         if (failed) taken = null;
         _path = taken;
+        previous?.Release(this);
+        dropped?.Release(this);
         _points = taken?.vectorPath;
         if (failed) OnPathFailed(failure ?? "");
         _pointCount = _points?.Count ?? 0;

@@ -36,6 +36,8 @@ public sealed class Pathfinder : Component, IWorkItemContext
     bool _runningWorkItems;
     bool _stopWorkers;
     Thread[] _workers = [];
+    // Rented paths handed back and released, for the next renter; guarded by itself, not by the queue's lock.
+    readonly Stack<Path> _pathPool = new();
 
     /// <summary>How long disabling waits for a worker to end its search before giving up on it.</summary>
     static readonly TimeSpan s_workerStopTimeout = TimeSpan.FromSeconds(10);
@@ -147,10 +149,32 @@ public sealed class Pathfinder : Component, IWorkItemContext
             path.owner = this;
             path.sequence = ++_sequence;
             path.SetState(PathState.Queued);
-            path.queueEntry = _queue.AddLast(path);
+            var entry = path.queueNode;
+            _queue.AddLast(entry);
+            path.queueEntry = entry;
             Monitor.PulseAll(_lock);
         }
         if (_mainThread.isMainThread) EnsureWorkers();
+    }
+
+    /// <summary>
+    /// A path from the pool (a new one when it is empty), claimed by <paramref name="renter"/>. Once it has been
+    /// handed back and every claim is released it returns to the pool, so a query repeated after warm-up allocates
+    /// nothing; anything that keeps it past its release would see the next request's results.
+    /// </summary>
+    public Path RentPath(System.Numerics.Vector3 startPoint, System.Numerics.Vector3 endPoint, object renter)
+    {
+        ArgumentNullException.ThrowIfNull(renter);
+        Path? path;
+        lock (_pathPool) _pathPool.TryPop(out path);
+        path ??= new Path(this);
+        path.Rent(startPoint, endPoint, renter);
+        return path;
+    }
+
+    internal void GiveBack(Path path)
+    {
+        lock (_pathPool) _pathPool.Push(path);
     }
 
     /// <summary>
@@ -371,8 +395,8 @@ public sealed class Pathfinder : Component, IWorkItemContext
             return;
         }
 
-        if (AStarSearch.Run(topology, start.index, end.index, graphOfStart.heuristic) is { } nodes)
-            path.SetResult(nodes);
+        if (AStarSearch.Run(topology, start.index, end.index, graphOfStart.heuristic, path.routeBuffer))
+            path.SetResult();
         else
             path.SetFailed($"No route from {start.position} to {end.position}.");
     }

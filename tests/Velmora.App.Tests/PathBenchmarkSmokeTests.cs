@@ -2,7 +2,10 @@ using Velmora.Bench;
 
 namespace Velmora.App.Tests;
 
-/// <summary>Runs the path benchmarks' bodies once: both searches cross the large map, and the cache answers what it computed.</summary>
+/// <summary>
+/// Runs the path benchmarks' bodies once: the searches cross the large map by one route, a warm query allocates
+/// nothing, and the cache answers what it computed.
+/// </summary>
 public sealed class PathBenchmarkSmokeTests
 {
     [Fact]
@@ -12,8 +15,8 @@ public sealed class PathBenchmarkSmokeTests
         benchmark.Setup();
         try
         {
-            int links = benchmark.BreadthFirst();
-            var path = benchmark.AStar();
+            int links = benchmark.BreadthFirstOnce();
+            var path = benchmark.Search(this);
 
             Assert.True(path.IsDone());
             Assert.False(path.error, path.errorLog);
@@ -22,6 +25,33 @@ public sealed class PathBenchmarkSmokeTests
             Assert.Equal(links, path.path!.Count - 1);
             Assert.Same(benchmark.scene!.startNode, path.path[0]);
             Assert.Same(benchmark.scene.endNode, path.path[^1]);
+            Assert.Equal(links, benchmark.BreadthFirst());
+        }
+        finally
+        {
+            benchmark.Cleanup();
+        }
+    }
+
+    [Fact]
+    public void TheLibraryAndThePlainAStarTakeTheSameRouteAndAWarmQueryAllocatesNothing()
+    {
+        var benchmark = new PathSearchBenchmark();
+        benchmark.Setup();
+        try
+        {
+            var path = benchmark.Search(this);
+            var scene = benchmark.scene!;
+            int nodes = benchmark.reference.Search(scene.startNode.index, scene.endNode.index);
+
+            Assert.Equal(benchmark.reference.route.ToArray(), path.path!.Select(n => n.index));
+            Assert.Equal(nodes - 1, benchmark.PlainAStar());
+            path.Release(this);
+            // Warm: the pool holds a batch of paths and the hand-back queue has room for them.
+            for (int i = 0; i < 3; i++) Assert.Equal(nodes - 1, benchmark.AStar());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            benchmark.AStar();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         finally
         {

@@ -11,13 +11,14 @@ public partial class ResourceTransporter
 {
     /// <summary>
     /// One step of the cycle, with the walk from <see cref="current"/> to <see cref="target"/> (none: no walk). The
-    /// walk's timer is made lazily: the path length is polled once per slice until it is known, so a new state never
+    /// walk's timer is made lazily: the path length is asked once per slice until it is known, so a new state never
     /// acts in the slice it was made in, and a state whose path length never arrives never acts.
     /// </summary>
     public abstract class State
     {
         readonly ResourceTransporter _transporter;
-        IEnumerator<float?>? _pathLength;
+        // Questions asked so far for the walk's length.
+        int _lengthPolls;
         ObjectMoveTask<TileData, TileData>? _timer;
         bool _warnedNoRoute;
         bool _arrived;
@@ -74,8 +75,6 @@ public partial class ResourceTransporter
         protected internal void Cancel()
         {
             if (_timer is { isDestroyed: false } running) running.Destroy();
-            _pathLength?.Dispose();
-            _pathLength = null;
         }
 
         void OnWalkFinished(Task task)
@@ -87,8 +86,7 @@ public partial class ResourceTransporter
 
         void AdvanceWalk(TileData to)
         {
-            _pathLength ??= _transporter._distanceDelegate(current, to).GetEnumerator();
-            if (!_pathLength.MoveNext() || _pathLength.Current is not float length) return;
+            if (_transporter._distanceDelegate(current, to, _lengthPolls++) is not float length) return;
             // An unreachable target measures no finite length: like a length that never comes, the state waits.
             if (!float.IsFinite(length) || length < 0f)
             {
@@ -101,8 +99,6 @@ public partial class ResourceTransporter
             timer.WithBeginAction(OnTimerStart).WithFinishAction(OnWalkFinished);
             _timer = timer;
             _transporter._walkingState = this;
-            _pathLength.Dispose();
-            _pathLength = null;
         }
     }
 }

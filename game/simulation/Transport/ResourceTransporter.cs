@@ -17,8 +17,11 @@ public partial class ResourceTransporter : EngineObject
     /// <summary>A load was taken: <paramref name="outside"/> is false when it leaves home, true when it is taken for the way back.</summary>
     public delegate void ResDelegate(ResourceTransporter transporter, currency amount, bool outside);
 
-    /// <summary>Empty values while the path between the tiles is being computed, then its length.</summary>
-    public delegate IEnumerable<float?> DistanceDelegate(TileData from, TileData target);
+    /// <summary>
+    /// Asked once per slice until it answers: null while the path between the tiles is being computed, then its
+    /// length. <paramref name="poll"/> counts the questions asked before for the same walk, from 0.
+    /// </summary>
+    public delegate float? DistanceDelegate(TileData from, TileData target, int poll);
 
     readonly IParams _params;
     readonly IResourceProvider _costProvider;

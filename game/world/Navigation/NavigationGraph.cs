@@ -147,36 +147,23 @@ public class NavigationGraph : Component, IMapListener
     public WaitForPath GetPathAsync(TileData from, TileData to) => new(GetPath(from, to));
 
     /// <summary>
-    /// Yields empty values until the path between the tiles is computed, then its length once and ends. A path
-    /// with no route never yields a length: the cache is read again each step, so a route that opens later (and
-    /// drops the failed entry) still arrives.
+    /// The walk's length between the tiles once their path is computed, else null (the first question requests
+    /// it); asked again each step until it answers, which allocates nothing once the pair is cached.
+    /// <paramref name="poll"/> counts the questions asked before for the same walk: only the first warns when
+    /// path-finding is not ready. A path with no route never answers: the cache is read again each time, so a route
+    /// that opens later (and drops the failed entry) still arrives.
     /// </summary>
-    public IEnumerable<float?> GetPathLength(TileData from, TileData to)
+    public float? GetPathLength(TileData from, TileData to, int poll = 0)
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(to);
+        // Not ready: the first question warned; look again quietly until it is.
+        if (poll > 0 && !PathEngineExtensions.IsReady()) return null;
         var (start, end) = Ends(from, to);
-        var kept = GetPath(start, end).path;
-        while (true)
-        {
-            if (kept is null)
-            {
-                // Not ready: the warning was given once; look again quietly until it is.
-                if (PathEngineExtensions.IsReady()) kept = GetPath(start, end).path;
-            }
-            else if (kept.IsDone())
-            {
-                var entry = Lookup(start, end, out bool computed);
-                if (computed && entry.path == kept && !float.IsPositiveInfinity(entry.length))
-                {
-                    yield return entry.length;
-                    yield break;
-                }
-                // A new request took the failed or dropped entry's place: wait on that one.
-                kept = entry.path;
-            }
-            yield return null;
-        }
+        var entry = Lookup(start, end, out bool computed);
+        // The length is stored before the path counts as done; it answers once the path is done as well.
+        if (computed && entry.path is { } path && path.IsDone() && !float.IsPositiveInfinity(entry.length)) return entry.length;
+        return null;
     }
 
     static (Vector3 start, Vector3 end) Ends(TileData from, TileData to) =>

@@ -51,6 +51,31 @@ internal sealed class PathWorld : IDisposable
         return nodes;
     }
 
+    /// <summary>
+    /// A jittered side × side lattice, links 0.5 to 1.5 units long with costs 1000..1009 as the map's are, some
+    /// links missing, some one way and some nodes blocked, all drawn from <paramref name="random"/>.
+    /// </summary>
+    public PointNode[,] Lattice(Random random, int side, int blockedPercent, int oneWayPercent)
+    {
+        var grid = new PointNode[side, side];
+        for (int x = 0; x < side; x++)
+            for (int z = 0; z < side; z++)
+                grid[x, z] = Node(x + (float)random.NextDouble() * 0.4f, z + (float)random.NextDouble() * 0.4f,
+                    walkable: random.Next(100) >= blockedPercent);
+        for (int x = 0; x < side; x++)
+            for (int z = 0; z < side; z++)
+                foreach (var (dx, dz) in new[] { (1, 0), (0, 1), (1, 1) })
+                {
+                    if (x + dx >= side || z + dz >= side || random.Next(100) < 15) continue;
+                    var a = grid[x, z];
+                    var b = grid[x + dx, z + dz];
+                    uint cost = 1000 + (uint)random.Next(10);
+                    a.AddConnection(b, cost);
+                    if (random.Next(100) >= oneWayPercent) b.AddConnection(a, cost);
+                }
+        return grid;
+    }
+
     public Path Request(PointNode from, PointNode to) => Request(from.position.ToWorld(), to.position.ToWorld());
 
     public Path Request(Vector3 from, Vector3 to)

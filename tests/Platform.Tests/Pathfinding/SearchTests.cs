@@ -69,24 +69,8 @@ public sealed class SearchTests : IDisposable
     [InlineData(6, 12, 40, 0)]
     public void AStarFindsTheLeastCostAndTheFewestLinksOnRandomGraphs(int seed, int side, int blockedPercent, int oneWayPercent)
     {
-        // Jittered lattice: links are 0.5 to 1.5 units long with costs 1000..1009, as the map's are.
         var random = new Random(seed);
-        var grid = new PointNode[side, side];
-        for (int x = 0; x < side; x++)
-            for (int z = 0; z < side; z++)
-                grid[x, z] = _world.Node(x + (float)random.NextDouble() * 0.4f, z + (float)random.NextDouble() * 0.4f,
-                    walkable: random.Next(100) >= blockedPercent);
-        for (int x = 0; x < side; x++)
-            for (int z = 0; z < side; z++)
-                foreach (var (dx, dz) in new[] { (1, 0), (0, 1), (1, 1) })
-                {
-                    if (x + dx >= side || z + dz >= side || random.Next(100) < 15) continue;
-                    var a = grid[x, z];
-                    var b = grid[x + dx, z + dz];
-                    uint cost = 1000 + (uint)random.Next(10);
-                    a.AddConnection(b, cost);
-                    if (random.Next(100) >= oneWayPercent) b.AddConnection(a, cost);
-                }
+        _world.Lattice(random, side, blockedPercent, oneWayPercent);
 
         var walkable = _world.graph.nodes.Where(n => n.walkable).ToArray();
         int found = 0;

@@ -42,7 +42,7 @@ public sealed class NavigationAgentTests
         var walker = new Walker(world, from.pickupPoint, speed: 2f);
         Assert.Equal(RepathMode.Never, walker.agent.repathPolicy.mode);
         // Computed and cached before the walk, so the walk starts at the next frame.
-        var (length, _) = world.Drive(world.graph.GetPathLength(from, to));
+        var (length, _) = world.Drive(poll => world.graph.GetPathLength(from, to, poll));
 
         walker.agent.MoveAgentTo(from, to);
         int frames = (int)MathF.Ceiling(length!.Value / (2f * 0.1f));

@@ -57,7 +57,7 @@ public sealed class NavigationGraphTests
         using var world = new NavigationWorld().Build(rows);
         world.Step();
 
-        var (length, _) = world.Drive(world.graph.GetPathLength(world.Tile(from), world.Tile(to)));
+        var (length, _) = world.Drive(poll => world.graph.GetPathLength(world.Tile(from), world.Tile(to), poll));
 
         Assert.True(length.HasValue, name);
         Assert.Equal(links * NavigationWorld.Link, length.Value, 0.02f);
@@ -73,7 +73,7 @@ public sealed class NavigationGraphTests
         world.Step();
         var tile = world.Tile(1, 1);
 
-        var (length, _) = world.Drive(world.graph.GetPathLength(tile, tile));
+        var (length, _) = world.Drive(poll => world.graph.GetPathLength(tile, tile, poll));
 
         Assert.Equal(HexMetrics.outerRadius, length!.Value, 0.01f);
         var points = world.graph.GetPath(tile, tile).path!.vectorPath!;
@@ -102,7 +102,7 @@ public sealed class NavigationGraphTests
         Assert.True(world.NodeAt(from.pickupPoint).walkable && world.NodeAt(to.pickupPoint).walkable, name);
 
         Assert.False(world.graph.IsPathPossible(from, to), name);
-        var (length, empties) = world.Drive(world.graph.GetPathLength(from, to), maxSteps: 5);
+        var (length, empties) = world.Drive(poll => world.graph.GetPathLength(from, to, poll), maxSteps: 5);
         Assert.Null(length);
         Assert.Equal(5, empties);
         Assert.True(world.graph.GetPath(from, to).path!.error, name);
@@ -121,7 +121,7 @@ public sealed class NavigationGraphTests
         Assert.False(world.graph.IsPathPossible(from.pickupPoint, bottom.pickupPoint));
         Assert.True(world.graph.IsPathPossible(from, bottom));
 
-        var (length, _) = world.Drive(world.graph.GetPathLength(from, bottom));
+        var (length, _) = world.Drive(poll => world.graph.GetPathLength(from, bottom, poll));
         Assert.True(length.HasValue);
         var end = world.graph.GetPath(from, bottom).path!.vectorPath![^1];
         Assert.True(world.NodeAt(end).walkable);
@@ -148,7 +148,7 @@ public sealed class NavigationGraphTests
         world.map.SetTileState(world.Tile(1, 1), TileState.EXPLORING);
 
         // Asked before the library ran the tile changes: they are run first.
-        var (length, _) = world.Drive(world.graph.GetPathLength(world.Tile(0, 1), world.Tile(1, 1)));
+        var (length, _) = world.Drive(poll => world.graph.GetPathLength(world.Tile(0, 1), world.Tile(1, 1), poll));
 
         Assert.Equal(4 * NavigationWorld.Link, length!.Value, 0.02f);
     }

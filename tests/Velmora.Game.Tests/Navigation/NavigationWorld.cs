@@ -76,17 +76,19 @@ internal sealed class NavigationWorld : IDisposable
     public PointNode NodeAt(Vector3 position) =>
         graph.graph!.GetNode(Int3.FromWorld(position)) ?? throw new InvalidOperationException($"no node at {position}");
 
-    /// <summary>Steps the sequence until it yields a length or gives up; the empty values seen before are counted.</summary>
-    public (float? length, int empties) Drive(IEnumerable<float?> lengths, int maxSteps = 10)
+    /// <summary>
+    /// Asks for the length once a step, counting the questions, until it answers or gives up; the empty answers
+    /// before are counted. An answer must hold when asked again.
+    /// </summary>
+    public (float? length, int empties) Drive(Func<int, float?> length, int maxSteps = 10)
     {
         int empties = 0;
-        using var steps = lengths.GetEnumerator();
-        for (int i = 0; i < maxSteps && steps.MoveNext(); i++)
+        for (int poll = 0; poll < maxSteps; poll++)
         {
-            if (steps.Current is { } length)
+            if (length(poll) is { } answer)
             {
-                Assert.False(steps.MoveNext(), "the sequence goes on after its length");
-                return (length, empties);
+                Assert.Equal(answer, length(poll + 1));
+                return (answer, empties);
             }
             empties++;
             Step();

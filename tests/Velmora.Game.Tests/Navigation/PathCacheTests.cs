@@ -34,12 +34,29 @@ public sealed class PathCacheTests
         var a = world.Tile(0, 1);
         var b = world.Tile(1, 1);
 
-        var (fresh, empties) = world.Drive(world.graph.GetPathLength(a, b));
-        var (cached, none) = world.Drive(world.graph.GetPathLength(a, b));
+        var (fresh, empties) = world.Drive(poll => world.graph.GetPathLength(a, b, poll));
+        var (cached, none) = world.Drive(poll => world.graph.GetPathLength(a, b, poll));
 
         Assert.True(empties >= 1);
         Assert.Equal(4 * NavigationWorld.Link, fresh!.Value, 0.02f);
         Assert.Equal((fresh, 0), (cached, none));
+    }
+
+    [Fact]
+    public void AskingForTheLengthAllocatesNothingOnceThePairIsCached()
+    {
+        using var world = new NavigationWorld().Build(s_grass);
+        var (a, b) = (world.Tile(0, 1), world.Tile(2, 1));
+        world.Drive(poll => world.graph.GetPathLength(a, b, poll));
+        var (c, d) = (world.Tile(1, 1), world.Tile(2, 1));
+        world.graph.GetPathLength(c, d, 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var known = world.graph.GetPathLength(a, b, 0);
+        var waiting = world.graph.GetPathLength(c, d, 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((true, false, 0L), (known.HasValue, waiting.HasValue, allocated));
     }
 
     [Fact]
@@ -60,23 +77,25 @@ public sealed class PathCacheTests
             Assert.Equal(entry.path.GetTotalLength(), entry.length);
         }
         // The sequence reads the computed entry at once.
-        var (length, empties) = world.Drive(world.graph.GetPathLength(pairs[5].a, pairs[5].b));
+        var (length, empties) = world.Drive(poll => world.graph.GetPathLength(pairs[5].a, pairs[5].b, poll));
         Assert.Equal((requested[5].GetTotalLength(), 0), (length!.Value, empties));
     }
 
     [Fact]
-    public void AWorkerPathArrivesThroughTheLengthSequence()
+    public void AWorkerPathArrivesThroughTheLengthQuestions()
     {
         using var world = new NavigationWorld(threadCount: 1).Build(s_grass);
         world.Step();
-        using var steps = world.graph.GetPathLength(world.Tile(0, 1), world.Tile(3, 1)).GetEnumerator();
+        var (from, to) = (world.Tile(0, 1), world.Tile(3, 1));
 
-        Assert.True(steps.MoveNext());
+        world.graph.GetPathLength(from, to, 0);
         world.pathfinder.Drain();
-        while (steps.Current is null) Assert.True(steps.MoveNext());
+        float? length = null;
+        // A drained path is done, so the next question answers whatever the hand-back frame has done.
+        for (int poll = 1; poll < 3 && length is null; poll++) length = world.graph.GetPathLength(from, to, poll);
 
-        Assert.Equal(12 * NavigationWorld.Link, steps.Current!.Value, 0.03f);
-        Assert.False(steps.MoveNext());
+        Assert.Equal(12 * NavigationWorld.Link, length!.Value, 0.03f);
+        Assert.Equal(length, world.graph.GetPathLength(from, to, 3));
     }
 
     /// <summary>Opens the gap at (1, 1): with it explored the north row is one walk.</summary>
@@ -97,11 +116,10 @@ public sealed class PathCacheTests
         using var world = GapWorld();
         var a = world.Tile(0, 1);
         var b = world.Tile(2, 1);
-        using var steps = world.graph.GetPathLength(a, b).GetEnumerator();
+        int poll = 0;
         for (int i = 0; i < 3; i++)
         {
-            Assert.True(steps.MoveNext());
-            Assert.Null(steps.Current);
+            Assert.Null(world.graph.GetPathLength(a, b, poll++));
             world.Step();
         }
         var failed = world.graph.GetPath(a, b).path!;
@@ -112,8 +130,7 @@ public sealed class PathCacheTests
         float? length = null;
         for (int i = 0; i < 5 && length is null; i++)
         {
-            Assert.True(steps.MoveNext());
-            length = steps.Current;
+            length = world.graph.GetPathLength(a, b, poll++);
             world.Step();
         }
 

@@ -116,16 +116,8 @@ internal sealed class TransportWorld : IDisposable
         throw new Xunit.Sdk.XunitException($"Condition not met within {maxSlices} slices");
     }
 
-    IEnumerable<float?> Distance(TileData from, TileData to)
-    {
-        for (int i = 0; i < lateSlices; i++) yield return null;
-        while (true)
-        {
-            float length = pathLength;
-            yield return length;
-            if (float.IsFinite(length)) yield break;
-        }
-    }
+    // Empty for the first late slices of each walk, then the length as it is now.
+    float? Distance(TileData from, TileData to, int poll) => poll < lateSlices ? null : pathLength;
 
     void OnLogged(LogEntry entry)
     {

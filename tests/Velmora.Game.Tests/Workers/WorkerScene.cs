@@ -79,11 +79,13 @@ internal sealed class WorkerScene : IDisposable
 
     public void RunUntil(Func<bool> condition) => Assert.True(_world.host.RunUntil(condition, maxFrames: 2_000));
 
-    IEnumerable<float?> Lengths(TileData from, TileData to)
+    // One advance without a length, as a path being computed, then the next length queued; nothing after that.
+    float? Lengths(TileData from, TileData to, int poll) => poll switch
     {
-        yield return null; // one advance without a length, as a path being computed
-        yield return lengths.Count > 0 ? lengths.Dequeue() : 1f;
-    }
+        0 => null,
+        1 => lengths.Count > 0 ? lengths.Dequeue() : 1f,
+        _ => null,
+    };
 
     public void Dispose()
     {
