@@ -30,8 +30,12 @@ public sealed class QuitSignalTests : IDisposable
         }
         Assert.True(File.Exists(save));
 
-        using var second = new AppProcess(["--headless", "--frames", "10", "--data-dir", data]);
+        // The load reads the file off the main thread, so a run cut at a fixed frame count can end before it on a
+        // busy machine: the second run goes on until the load is told.
+        using var second = new AppProcess(endless);
+        Assert.True(second.WaitForLine(line => line.Contains("State loaded from file " + save, StringComparison.Ordinal)),
+            string.Join("\n", second.output));
+        second.Signal(AppProcess.SIGTERM);
         Assert.Equal(ExitCodes.Success, second.WaitForExit());
-        Assert.Contains(second.output, line => line.Contains("State loaded from file " + save, StringComparison.Ordinal));
     }
 }
