@@ -106,10 +106,10 @@ internal sealed class UpdateList(bool late)
     int Walk<TCall>(Component?[] items, int from, int count) where TCall : struct, IUpdateCall
     {
         var slots = new ReadOnlySpan<Component?>(items, 0, count);
-        for (int i = from; i < slots.Length; i++)
+        // The unsigned bound lets the compiler drop the index check without a second copy of the loop.
+        for (int i = from; (uint)i < (uint)slots.Length; i++)
         {
-            var component = slots[i];
-            if (component is null) continue;
+            if (slots[i] is not { } component) continue;
             _walkIndex = i;
             TCall.Call(component);
         }
