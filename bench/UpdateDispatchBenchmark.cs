@@ -5,7 +5,7 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// One frame's update dispatch over 10,000 live components, against calling the same components from a plain
-/// array. The dispatch should cost at most twice the baseline and allocate nothing.
+/// array. The dispatch should cost at most 1.5 times the baseline and allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class UpdateDispatchBenchmark

@@ -13,6 +13,7 @@ internal sealed class UpdateList(bool late)
     readonly List<Component> _pending = [];
     bool _dispatching;
     bool _hasHoles;
+    int _walkIndex;
 
     public int count { get; private set; }
 
@@ -67,9 +68,8 @@ internal sealed class UpdateList(bool late)
             var buckets = _buckets;
             for (int b = 0; b < buckets.Count; b++)
             {
-                var bucket = buckets[b];
-                if (late) DispatchLate(bucket.items, bucket.count);
-                else DispatchUpdate(bucket.items, bucket.count);
+                if (late) Guard<LateUpdateCall>(buckets[b]);
+                else Guard<UpdateCall>(buckets[b]);
             }
         }
         finally
@@ -83,39 +83,53 @@ internal sealed class UpdateList(bool late)
         }
     }
 
-    // The guard sits outside the hot loop: a failure logs, then the walk resumes after the failing component.
-    static void DispatchUpdate(Component?[] items, int count)
+    // The guard sits outside the walk: a failure logs, then the walk resumes after the failing component.
+    void Guard<TCall>(UpdateBucket bucket) where TCall : struct, IUpdateCall
     {
-        int i = 0;
-        while (i < count)
+        int next = 0;
+        while (next < bucket.count)
         {
             try
             {
-                for (; i < count; i++) items[i]?.CallUpdate();
+                next = Walk<TCall>(bucket.items, next, bucket.count);
             }
             catch (Exception e)
             {
-                Log.Exception(e, items[i]);
-                i++;
+                Log.Exception(e, bucket.items[_walkIndex]);
+                next = _walkIndex + 1;
             }
         }
     }
 
-    static void DispatchLate(Component?[] items, int count)
+    // Kept free of exception handling: a loop inside a try keeps its counter in memory, which cost about as much
+    // again as the calls themselves. The index in a field tells the guard where a failure happened.
+    int Walk<TCall>(Component?[] items, int from, int count) where TCall : struct, IUpdateCall
     {
-        int i = 0;
-        while (i < count)
+        var slots = new ReadOnlySpan<Component?>(items, 0, count);
+        // The unsigned bound lets the compiler drop the index check without a second copy of the loop.
+        for (int i = from; (uint)i < (uint)slots.Length; i++)
         {
-            try
-            {
-                for (; i < count; i++) items[i]?.CallLateUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, items[i]);
-                i++;
-            }
+            if (slots[i] is not { } component) continue;
+            _walkIndex = i;
+            TCall.Call(component);
         }
+        return slots.Length;
+    }
+
+    /// <summary>The call a walk makes, as a type, so each list's walk is compiled with its call inlined.</summary>
+    interface IUpdateCall
+    {
+        static abstract void Call(Component component);
+    }
+
+    readonly struct UpdateCall : IUpdateCall
+    {
+        public static void Call(Component component) => component.CallUpdate();
+    }
+
+    readonly struct LateUpdateCall : IUpdateCall
+    {
+        public static void Call(Component component) => component.CallLateUpdate();
     }
 
     /// <summary>Squeezes out blanked slots; never during a walk.</summary>

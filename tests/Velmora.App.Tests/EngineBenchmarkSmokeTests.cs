@@ -26,6 +26,27 @@ public sealed class EngineBenchmarkSmokeTests
     }
 
     [Fact]
+    public void EngineSliceBenchmarkFourTypeBodiesReachEveryObject()
+    {
+        var benchmark = new EngineSliceBenchmark();
+        benchmark.SetupFourTypes();
+        try
+        {
+            benchmark.DispatchFourTypes();
+            benchmark.GuardedFourTypes();
+            benchmark.DirectFourTypes();
+
+            Assert.Equal(EngineSliceBenchmark.ObjectCount, benchmark.stands.Count);
+            Assert.Equal(4, benchmark.stands.Select(s => s.GetType()).Distinct().Count());
+            Assert.All(benchmark.stands, s => Assert.Equal(3, s.ticks));
+        }
+        finally
+        {
+            benchmark.Cleanup();
+        }
+    }
+
+    [Fact]
     public void EngineFrameBenchmarkBodiesDispatchTheSameSlices()
     {
         var benchmark = new EngineFrameBenchmark();
