@@ -155,9 +155,15 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
                     _ => $"{site.tile!.id} {site.GetType().Name}",
                 };
             foreach (var building in SceneManager.FindObjectsOfType<ResourceBuilding>().OrderBy(b => b.tile!.id))
-                yield return building is HouseBuilding house
-                    ? $"{house.tile!.id} house level {house.buildingConfig?.level} population {(double)house.outputAmount:R} tax {(double)house.taxGenerator.storedTax:R}"
-                    : $"{building.tile!.id} {building.buildingConfig?.name} level {building.buildingConfig?.level}";
+                yield return building switch
+                {
+                    HouseBuilding house => $"{house.tile!.id} house level {house.buildingConfig?.level} tier {house.buildingConfig?.tier.number}"
+                        + $" population {(double)house.outputAmount:R} tax {(double)house.taxGenerator.storedTax:R} rate {house.populationTaxModifier?.level}",
+                    ProductionBuilding production => $"{production.tile!.id} {production.buildingConfig?.name} level {production.buildingConfig?.level}"
+                        + $" tier {production.buildingConfig?.tier.number} stored {(double)production.outputAmount:R} {production.producer?.productionState}"
+                        + $" workers [{string.Join(" ", production.activeWorkers.Select(worker => worker.level))}]",
+                    _ => $"{building.tile!.id} {building.buildingConfig?.name} level {building.buildingConfig?.level}",
+                };
         }
     }
 
@@ -298,6 +304,12 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
 
             // Standing still from here, so the reads before the quit are what the quit saves.
             Engine.timeScale = 0f;
+            game.host.RunFrames(2);
+
+            // A building and its carrier raised a level just before the quit, with nothing produced since.
+            var sawmill = SceneManager.FindObjectsOfType<ProductionBuilding>().Single(b => b.buildingConfig?.name == "Sawmill");
+            Assert.True(sawmill.buildingConfig!.SetLevel(2), "the sawmill can't take level 2");
+            Assert.True(sawmill.activeWorkers[0].config!.SetLevel(2), "the sawmill's carrier can't take level 2");
             game.host.RunFrames(2);
         }
     }
