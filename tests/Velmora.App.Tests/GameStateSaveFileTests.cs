@@ -137,7 +137,9 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
         public IEnumerable<string> Map()
         {
             var map = construction.map!;
-            yield return $"architects {construction.architect?.reservedAssistants} advisors {construction.advisor?.reservedAssistants}";
+            var explorer = Assert.Single(SceneManager.FindObjectsOfType<MapExplorationController>());
+            yield return $"architects {construction.architect?.reservedAssistants} advisors {construction.advisor?.reservedAssistants}"
+                + $" explorers {explorer.assistant.reservedAssistants} awaiting {explorer.pendingExplorations}";
             foreach (var tile in map.cells.Where(tile => tile.state != TileState.DISCOVERABLE))
                 yield return $"{tile.id} {tile.state} {tile.buildingType} {tile.buildingName} neighbour {tile.assignedNeighbourId}";
         }
@@ -154,6 +156,8 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
                     SimpleConstruction simple => $"{site.tile!.id} site {simple.constructionState} left {simple.timeLeft}",
                     _ => $"{site.tile!.id} {site.GetType().Name}",
                 };
+            foreach (var site in SceneManager.FindObjectsOfType<TileExplorationSite>().OrderBy(s => s.tile!.id))
+                yield return $"{site.tile!.id} exploration {site.state} until {site.deadline:O}";
             foreach (var building in SceneManager.FindObjectsOfType<ResourceBuilding>().OrderBy(b => b.tile!.id))
                 yield return building switch
                 {
@@ -275,6 +279,12 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
             // Under way once the architect has come: a site saved before that is restored as under way (no second walk).
             Assert.True(game.host.RunUntil(() => probe.SiteOn(tile) is ConstructionSite { isActive: true }, 6000), "the woodcutter site never got under way");
 
+            // A discovered tile being explored: the explorer reserved, the site's timer running.
+            var explorer = Assert.Single(SceneManager.FindObjectsOfType<MapExplorationController>());
+            var far = construction.map!.cells.First(cell => cell.state == TileState.DISCOVERED);
+            Assert.True(explorer.ExploreTile(far), $"tile {far.id} can't be explored");
+            Assert.True(game.host.RunUntil(() => explorer.GetSite(far) is { isExplorationStarted: true }, 6000), "the exploration never began");
+
             // Quests of both controllers progressed and claimed; the era's chapters and discoveries moved on.
             play.CompleteAndClaim(play.milestones, "StoneAgeEarnWood");
             play.CompleteAndClaim(play.daily, "DailyEarnCoins");
@@ -293,6 +303,9 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
             Assert.True(game.host.RunUntil(() => chest.purchaseCount == 1 && Settled(), 6000), "the chest's purchase never ended");
             purchases.BeginPurchase(play.Asset<IAPProduct>("DailyGift"));
             Assert.True(game.host.RunUntil(Settled, 6000), "the gift never ended");
+            var charter = play.Asset<IAPProduct>("FoundersCharter");
+            purchases.BeginPurchase(charter);
+            Assert.True(game.host.RunUntil(() => charter.purchaseCount == 1 && Settled(), 6000), "the charter's purchase never ended");
 
             // A pending reward, an ethnicity, coins, and the booster stores written as their boosters would.
             play.Asset<RewardEvent>("PresentReward").Invoke(new RewardsController.RestoredReward([currency.OfValue(75, play.Asset<ResourceConfig>("Wood"))]));
@@ -306,10 +319,11 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
             Engine.timeScale = 0f;
             game.host.RunFrames(2);
 
-            // A building and its carrier raised a level just before the quit, with nothing produced since.
+            // Buildings and a carrier raised a level just before the quit, with nothing produced since.
             var sawmill = SceneManager.FindObjectsOfType<ProductionBuilding>().Single(b => b.buildingConfig?.name == "Sawmill");
             Assert.True(sawmill.buildingConfig!.SetLevel(2), "the sawmill can't take level 2");
             Assert.True(sawmill.activeWorkers[0].config!.SetLevel(2), "the sawmill's carrier can't take level 2");
+            Assert.True(Assert.Single(SceneManager.FindObjectsOfType<HouseBuilding>()).buildingConfig!.SetLevel(2), "the house can't take level 2");
             game.host.RunFrames(2);
         }
     }
