@@ -50,7 +50,7 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
             state => $"level {state.Level} until {state.timeout:O}")),
         ("RewardState", probe => probe.rewards.currentReward?.rewards.Select(amount => $"{amount.type?.name} {(double)amount:R}") ?? ["none"]),
         ("IAPState", probe => probe.Assets<IAPProduct>()
-            .Select(p => $"{p.name} bought {p.purchaseCount} pending {p.pendingPurchase} until {p.timerDeadline:O}")),
+            .Select(p => $"{p.name} bought {p.purchaseCount} pending {p.pendingPurchase} until {p.timerDeadline:O} can buy {p.canPurchase}")),
         ("CharacterState", probe => [$"ethnicity {Assert.Single(SceneManager.FindObjectsOfType<EthnicityHandler>()).currentEthnicity}"]),
     ];
 
@@ -281,9 +281,9 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
 
             // A discovered tile being explored: the explorer reserved, the site's timer running.
             var explorer = Assert.Single(SceneManager.FindObjectsOfType<MapExplorationController>());
-            var far = construction.map!.cells.First(cell => cell.state == TileState.DISCOVERED);
-            Assert.True(explorer.ExploreTile(far), $"tile {far.id} can't be explored");
-            Assert.True(game.host.RunUntil(() => explorer.GetSite(far) is { isExplorationStarted: true }, 6000), "the exploration never began");
+            var unexplored = construction.map!.cells.First(cell => cell.state == TileState.DISCOVERED);
+            Assert.True(explorer.ExploreTile(unexplored), $"tile {unexplored.id} can't be explored");
+            Assert.True(game.host.RunUntil(() => explorer.GetSite(unexplored) is { isExplorationStarted: true }, 6000), "the exploration never began");
 
             // Quests of both controllers progressed and claimed; the era's chapters and discoveries moved on.
             play.CompleteAndClaim(play.milestones, "StoneAgeEarnWood");
@@ -324,6 +324,8 @@ public sealed class GameStateSaveFileTests(GameStateSaveFileTests.Reload reload)
             Assert.True(sawmill.buildingConfig!.SetLevel(2), "the sawmill can't take level 2");
             Assert.True(sawmill.activeWorkers[0].config!.SetLevel(2), "the sawmill's carrier can't take level 2");
             Assert.True(Assert.Single(SceneManager.FindObjectsOfType<HouseBuilding>()).buildingConfig!.SetLevel(2), "the house can't take level 2");
+            // And a timed offer opened.
+            Assert.Single(SceneManager.FindObjectsOfType<IAPTimedOffersController>()).StartTimedOffer(play.Asset<IAPProduct>("HarvestOffer"));
             game.host.RunFrames(2);
         }
     }
