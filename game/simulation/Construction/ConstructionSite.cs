@@ -419,9 +419,11 @@ public class ConstructionSite : ConstructionSiteBase, ResourceConsumer.IParams, 
         var place = $"{state.name}, tile {own.id} ({name})";
         if (FindPlan() is not { } p) return;
         int stage = element.Level;
-        if (stage < 0 || stage >= Math.Max(1, p.stages))
+        // A ready site has done every stage, so its stage is one past the last.
+        int highest = element.Tier == (int)ConstructionState.Ready ? p.stages : Math.Max(1, p.stages) - 1;
+        if (stage < 0 || stage > highest)
         {
-            Log.Warning($"{place}: saved stage {stage} is outside 0..{p.stages - 1}; read as 0", this);
+            Log.Warning($"{place}: saved stage {stage} is outside 0..{highest}; read as 0", this);
             stage = 0;
         }
         _consumptionStage = stage;

@@ -427,6 +427,9 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     {
         DispatchBalanceChanged();
         RaisePotentialChanged();
+        // The workers' levels are saved in the building's record: without this a carrier's upgrade waited for the
+        // building's next other change, and a quit before it lost the level.
+        RaiseStateChanged();
     }
 
     void RaisePotentialChanged()

@@ -245,6 +245,7 @@ public sealed class ConstructionSiteTests : IDisposable
     [InlineData(2, 0, new long[] { 3 }, new long[] { 4 }, 0.375f)]
     [InlineData(3, 1, null, null, 0.5f)]
     [InlineData(4, 2, null, null, 1f)]
+    [InlineData(4, 3, null, null, 1f)] // ready as a site writes it: every stage done
     public void ASavedSiteIsRestoredIntoItsStage(int savedState, int stage, long[]? amounts, long[]? targets, float progress)
     {
         var state = _world.Create<BuildingsState>("Buildings");

@@ -127,6 +127,20 @@ public sealed class ProductionStateTests
         }
     }
 
+    // A carrier's upgrade is the building's only change here: nothing else writes the record before the save.
+    [Fact]
+    public void ACarriersUpgradeAloneIsWrittenToTheRecord()
+    {
+        var file = Played(world =>
+        {
+            var building = world.Place(world.Tile(s_own.x, s_own.z));
+            world.RunFrames(StartFrames);
+            Assert.True(building.activeWorkers[0].config!.SetLevel(3));
+        });
+
+        Assert.Equal([3], Record(file, OwnId)!.Value.GetProperty("w").EnumerateArray().Select(e => e.GetInt32()));
+    }
+
     [Fact]
     public void ASavedLevelWithoutWorkerLevelsKeepsTheWorkerAtLevelOne()
     {
