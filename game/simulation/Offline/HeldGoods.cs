@@ -1,11 +1,12 @@
 using Kestrune.Common.Economy;
+using Platform.Core;
 using Platform.Scenes;
 
 namespace Velmora.Core;
 
 /// <summary>
-/// The goods between the bank and their use: loads on the carriers' backs and what the buildings hold in their
-/// storages and input stores, per resource. The bank sees a carrier's load only when it arrives, a whole load at a
+/// The goods between the bank and their use: loads on the carriers' backs and what the buildings they serve hold in
+/// their storages and input stores, per resource. The bank sees a carrier's load only when it arrives, a whole load at a
 /// time; the change of these goods over a recording is the part of the flow the arrivals have not shown yet (or
 /// showed early), so counting it turns a few lumpy arrivals into the flow that fed them.
 /// </summary>
@@ -41,11 +42,18 @@ public static class HeldGoods
         return held;
     }
 
-    /// <summary>The loaded scenes' goods on their way: every working carrier, and every building a tile proxy watches.</summary>
-    public static Dictionary<CurrencyType, double> InScenes() => Count(
-        SceneManager.FindObjectsOfType<Worker>().Select(w => w.transporter?.state).OfType<ResourceTransporter.State>(),
-        // A building seen by more than one proxy counts once.
-        SceneManager.FindObjectsOfType<TileSimulationProxy>().Select(p => p.consumer).OfType<ResourceConsumer>().Distinct());
+    /// <summary>
+    /// The loaded scenes' goods on their way: every working carrier's load, and the stocks of the buildings carriers
+    /// serve. A house, which no carrier serves, is left out: its population fills up to a limit rather than flows.
+    /// </summary>
+    public static Dictionary<CurrencyType, double> InScenes()
+    {
+        var workers = SceneManager.FindObjectsOfType<Worker>();
+        return Count(
+            workers.Select(w => w.transporter?.state).OfType<ResourceTransporter.State>(),
+            // A building with several carriers counts once.
+            workers.Select(w => w.homeBuilding.IsAlive() ? w.homeBuilding.tileObject : null).OfType<ResourceConsumer>().Distinct());
+    }
 
     static void Add(Dictionary<CurrencyType, double> held, CurrencyType type, double amount) =>
         held[type] = held.GetValueOrDefault(type) + amount;
