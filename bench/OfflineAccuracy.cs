@@ -17,7 +17,9 @@ namespace Velmora.Bench;
 /// the save is booted twice: once with the wall clock an absence later, where start-up plays the absence back
 /// fast and scales it (the estimate), and once at the moment of the save, then run at scale 1 for the capped span
 /// (the replay). Per resource it prints the estimate, the replay and the relative error; a resource whose replayed
-/// change is under 1% of the largest is shown but not counted. Then the mean and the largest error counted.
+/// change is under 1% of the largest is shown but not counted. Then the mean and the largest error counted. Beside
+/// each estimate stands the one the bank's arrivals alone would give (the recording times the multiplier, without
+/// the goods on their way), so both figures show what counting those goods mends.
 /// </summary>
 public static class OfflineAccuracy
 {
@@ -29,7 +31,17 @@ public static class OfflineAccuracy
 
     public sealed record Row(int phase, string resource, double estimate, double replay, double error, bool counted);
 
-    public sealed record Summary(IReadOnlyList<Row> rows, double meanError, double maxError);
+    public sealed record Summary(IReadOnlyList<Row> rows, double meanError, double maxError)
+    {
+        /// <summary>The same comparison for the estimate from the bank's arrivals alone.</summary>
+        public Summary? arrivalsOnly { get; init; }
+
+        public static Summary Of(IReadOnlyList<Row> rows)
+        {
+            var counted = rows.Where(r => r.counted).Select(r => r.error).ToList();
+            return new Summary(rows, counted.Count > 0 ? counted.Average() : 0, counted.Count > 0 ? counted.Max() : 0);
+        }
+    }
 
     /// <summary>The full form: 8 phases 2.5 s apart after a 2-minute warm-up, a two-hour absence.</summary>
     public static int Run(TextWriter output, bool shortForm)
@@ -39,12 +51,16 @@ public static class OfflineAccuracy
             : Measure(output, phases: 8, warmUpSeconds: 120, phaseStepSeconds: 2.5, absence: TimeSpan.FromHours(2));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mean relative error {summary.meanError:P1}, max {summary.maxError:P1} (target: max at most 10%)"));
+        if (summary.arrivalsOnly is { } bare)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"from the bank's arrivals alone: mean relative error {bare.meanError:P1}, max {bare.maxError:P1}"));
         return 0;
     }
 
     public static Summary Measure(TextWriter output, int phases, double warmUpSeconds, double phaseStepSeconds, TimeSpan absence)
     {
         var rows = new List<Row>();
+        var bareRows = new List<Row>();
         var root = Path.Combine(Path.GetTempPath(), "velmora-offline-accuracy-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -54,20 +70,25 @@ public static class OfflineAccuracy
                 var savedAt = Prepare(saved, warmUpSeconds + phase * phaseStepSeconds);
                 var replayFolder = saved + "-replay";
                 CopyFolder(saved, replayFolder);
-                var (estimate, span) = Estimate(saved, savedAt + absence);
+                var (estimate, bare, span) = Estimate(saved, savedAt + absence);
                 var replay = Replay(replayFolder, savedAt, span);
-                rows.AddRange(Compare(phase, estimate, replay));
-                foreach (var row in rows.Where(r => r.phase == phase))
+                var phaseRows = Compare(phase, estimate, replay).ToList();
+                var phaseBare = Compare(phase, bare, replay).ToList();
+                rows.AddRange(phaseRows);
+                bareRows.AddRange(phaseBare);
+                foreach (var row in phaseRows)
+                {
+                    var alone = phaseBare.Single(r => r.resource == row.resource);
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"phase {row.phase} {row.resource,-18} estimate {row.estimate,10:0} replay {row.replay,10:0} error {row.error,7:P1}{(row.counted ? "" : " (not counted)")}"));
+                        $"phase {row.phase} {row.resource,-18} estimate {row.estimate,10:0} replay {row.replay,10:0} error {row.error,7:P1}{(row.counted ? "" : " (not counted)")}  arrivals alone {alone.estimate,10:0} error {alone.error,7:P1}"));
+                }
             }
         }
         finally
         {
             if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         }
-        var counted = rows.Where(r => r.counted).Select(r => r.error).ToList();
-        return new Summary(rows, counted.Count > 0 ? counted.Average() : 0, counted.Count > 0 ? counted.Max() : 0);
+        return Summary.Of(rows) with { arrivalsOnly = Summary.Of(bareRows) };
     }
 
     /// <summary>Per resource: the relative error of the estimate against the replay, counted when the change matters.</summary>
@@ -95,8 +116,9 @@ public static class OfflineAccuracy
         return clock.utcNow;
     }
 
-    // The save booted an absence later: start-up plays it back; the result's totals are the estimate.
-    static (Dictionary<string, double> totals, TimeSpan span) Estimate(string folder, DateTime utcNow)
+    // The save booted an absence later: start-up plays it back; the result's totals are the estimate. Beside them,
+    // what the recorded arrivals alone would give: each recorded amount (total less residue) times the multiplier.
+    static (Dictionary<string, double> totals, Dictionary<string, double> arrivalsAlone, TimeSpan span) Estimate(string folder, DateTime utcNow)
     {
         using var host = Boot(folder, new ManualWallClock(utcNow));
         var simulator = SceneManager.FindObjectOfType<GameSimulator>() ?? throw new InvalidOperationException("The Game scene has no simulator.");
@@ -105,8 +127,10 @@ public static class OfflineAccuracy
             throw new InvalidOperationException("The absence was not played back.");
         var result = simulator.latestResult!;
         var totals = (result.totalBalance ?? []).ToDictionary(a => a.type!.name, a => (double)a);
+        var recorded = (result.totalBalance ?? []).Zip(result.residue ?? [], (total, residue) => total - residue);
+        var alone = recorded.ToDictionary(b => b.type!.name, b => (double)(b + b * result.residueMultiplier));
         Quit(host);
-        return (totals, result.simulatedTime);
+        return (totals, alone, result.simulatedTime);
     }
 
     // The save booted at its own moment (nothing to play back), then run through the span at scale 1.

@@ -32,6 +32,7 @@ public sealed class TwoHourAbsenceTests
         Assert.Contains("log: Simulation of time 01:00:00 finished with multiplier 14.4", lines);
         var balance = Amounts(Line(lines, "log: Simulation balance "), ": ");
         var residue = Amounts(Line(lines, "log: Added simulation residue: "), ": ");
+        var onTheWay = Amounts(Line(lines, "log: Simulation goods on the way changed by "), ": ");
         Assert.NotEmpty(balance);
         Assert.Equal(balance.Keys, residue.Keys);
 
@@ -48,7 +49,8 @@ public sealed class TwoHourAbsenceTests
             double total = Number(parts[1]);
             Assert.Equal(residue[type], Number(parts[2]));
             Assert.Equal(balance[type] + residue[type], total);
-            Assert.Equal(Math.Truncate(balance[type] * (14.4f - 1f)), residue[type]);
+            // The flow behind the arrivals is scaled: the recording plus the change of the goods on their way.
+            Assert.Equal(Math.Truncate((balance[type] + onTheWay.GetValueOrDefault(type)) * (14.4f - 1f)), residue[type]);
             Assert.Equal(before[type] + total, after[type]);
         }
         Assert.Equal(balance.Count, report.Length - 1);
@@ -66,7 +68,7 @@ public sealed class TwoHourAbsenceTests
 
     // "Coins: 485, Wood: 69" or "Coins=373, Wood=46" by type name.
     static Dictionary<string, double> Amounts(string text, string separator) =>
-        text.Split(", ").Select(p => p.Split(separator)).ToDictionary(p => p[0], p => Number(p[1]));
+        text.Split(", ", StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split(separator)).ToDictionary(p => p[0], p => Number(p[1]));
 
     static List<string> Run(string dataFolder, int offsetSeconds)
     {

@@ -16,6 +16,12 @@ namespace Velmora.Core;
 /// part is in the bank already; the result names the residue still to pay, which the game manager pays and the
 /// tile proxies apply to the buildings' stocks.
 /// </summary>
+/// <remarks>
+/// The bank hears a carrier's load only when it arrives, a whole load at once, and a few seconds of play see only a
+/// few arrivals: one more or fewer, scaled up, would move the estimate by that load times the multiplier. So the
+/// residue scales the flow rather than the arrivals: the recorded amount plus the change of the goods on their way
+/// (<see cref="HeldGoods"/>) between the start and the end of the recording.
+/// </remarks>
 public partial class GameSimulator : Component
 {
     [Serialized] GlobalConfig? _config = null;
@@ -27,6 +33,7 @@ public partial class GameSimulator : Component
     [Serialized] SceneObject? _inputBlocker = null;
 
     Dictionary<CurrencyType, currency> _balance = [];
+    IReadOnlyDictionary<CurrencyType, double> _heldAtStart = new Dictionary<CurrencyType, double>();
     SimulationResult? _latestResult;
     bool _simulationActive;
     Routine? _routine;
@@ -39,6 +46,12 @@ public partial class GameSimulator : Component
     public bool isSimulationActive => _simulationActive;
 
     public Events events => _events;
+
+    /// <summary>
+    /// Counts the goods on their way per resource, at the start and at the end of a recording; by default those of
+    /// the loaded scenes (<see cref="HeldGoods.InScenes"/>).
+    /// </summary>
+    public Func<IReadOnlyDictionary<CurrencyType, double>> countHeldGoods { get; set; } = HeldGoods.InScenes;
 
     /// <summary>Simulates the absence since the last save.</summary>
     public void Simulate() => Simulate(_gameState.IsAlive() ? _gameState.timeSpan : TimeSpan.Zero);
@@ -90,10 +103,12 @@ public partial class GameSimulator : Component
             yield return new WaitForSeconds(seconds);
 
             Engine.timeScale = 1f;
+            var heldChange = HeldChange(countHeldGoods());
             var recorded = EndRecording();
-            result.OnSimulationFinished(recorded);
+            result.OnSimulationFinished(recorded, heldChange);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Simulation of time {0} finished with multiplier {1}", span, multiplier), this);
             Log.Info("Simulation balance " + Join(recorded), this);
+            Log.Info("Simulation goods on the way changed by " + Join(OnTheWay(recorded, heldChange)), this);
             _latestResult = result;
         }
         else
@@ -110,6 +125,7 @@ public partial class GameSimulator : Component
     void BeginRecording()
     {
         _balance = [];
+        _heldAtStart = countHeldGoods();
         _onCurrencyAdded?.RegisterListener(_record);
         _onCurrencySpent?.RegisterListener(_record);
         if (_inputBlocker.IsAlive()) _inputBlocker.SetActive(true);
@@ -127,6 +143,19 @@ public partial class GameSimulator : Component
             if ((double)amount != 0) recorded.Add(amount);
         return recorded;
     }
+
+    /// <summary>Per resource, the goods on their way now less those at the start of the recording.</summary>
+    Dictionary<CurrencyType, double> HeldChange(IReadOnlyDictionary<CurrencyType, double> heldAtEnd)
+    {
+        var change = new Dictionary<CurrencyType, double>();
+        foreach (var type in heldAtEnd.Keys.Union(_heldAtStart.Keys))
+            change[type] = heldAtEnd.GetValueOrDefault(type) - _heldAtStart.GetValueOrDefault(type);
+        return change;
+    }
+
+    /// <summary>The change of the goods on their way of each recorded resource, where it is not zero.</summary>
+    static IEnumerable<currency> OnTheWay(List<currency> recorded, Dictionary<CurrencyType, double> heldChange) =>
+        recorded.Select(b => new currency(heldChange.GetValueOrDefault(b.type!), b.type)).Where(c => (double)c != 0);
 
     // Additions arrive positive, spendings negated by the bank.
     void Record(currency amount)

@@ -39,8 +39,13 @@ public sealed class SimulationResult
 
     public bool containsBalance => _totalBalance is { Length: > 0 };
 
-    /// <summary>Each recorded amount b gives residue b × (multiplier − 1) and total b + residue, cut toward zero.</summary>
-    public void OnSimulationFinished(IReadOnlyList<currency> balance)
+    /// <summary>
+    /// Each recorded amount b gives residue f × (multiplier − 1) and total b + residue, cut toward zero, where f is
+    /// the flow behind b: b plus the change over the recording of the goods of b's type on their way
+    /// (<paramref name="heldChange"/>, none: no change). Only recorded types have entries: goods whose type the bank
+    /// never saw are not paid.
+    /// </summary>
+    public void OnSimulationFinished(IReadOnlyList<currency> balance, IReadOnlyDictionary<CurrencyType, double>? heldChange = null)
     {
         ArgumentNullException.ThrowIfNull(balance);
         float x = residueMultiplier;
@@ -48,8 +53,10 @@ public sealed class SimulationResult
         _totalBalance = new currency[balance.Count];
         for (int i = 0; i < balance.Count; i++)
         {
-            _residue[i] = balance[i] * x;
-            _totalBalance[i] = balance[i] + _residue[i];
+            var b = balance[i];
+            double change = b.type is { } type && heldChange is not null ? heldChange.GetValueOrDefault(type) : 0d;
+            _residue[i] = (b + change) * x;
+            _totalBalance[i] = b + _residue[i];
         }
     }
 }

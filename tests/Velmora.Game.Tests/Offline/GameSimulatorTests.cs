@@ -44,6 +44,31 @@ public sealed class GameSimulatorTests : IDisposable
         Assert.Equal(1, _world.reports);
     }
 
+    // the resource, what the courier moves per second, its load, what it holds when the recording starts
+    [Theory]
+    [InlineData("Wood", 0.5, 10, 0.0)]      // the recording ends halfway through a load
+    [InlineData("Wood", 0.5, 10, 5.0)]      // it starts halfway through one and ends as a load arrives
+    [InlineData("Wood", 0.5, 10, 9.0)]
+    [InlineData("Coal", -0.5, 10, 3.0)]     // fetched from the bank a load at a time, used up steadily
+    public void TheResidueScalesTheFlowBehindTheLoadsNotTheLoadsThatHappenedToArrive(string resource, double perSecond, double load, double heldAtStart)
+    {
+        var type = _world.Type(resource);
+        _world.bank.Add(new Kestrune.Common.Economy.currency(5000, type));
+        var courier = new Courier(_world.bank, type, perSecond, load, heldAtStart);
+        _world.simulator.countHeldGoods = () => new Dictionary<Kestrune.Common.Economy.CurrencyType, double> { [type] = courier.held };
+
+        Simulate(3600);
+
+        var result = _world.simulator.latestResult!;
+        double total = Assert.Single(result.totalBalance!);
+        double recorded = total - (double)Assert.Single(result.residue!);
+        double hour = perSecond * 3600;
+        // The bank saw whole loads only: scaled alone, the part of a load more or less than the flow would be far off.
+        Assert.Equal(0, recorded % load);
+        Assert.True(Math.Abs(recorded * result.multiplier - hour) > 50, $"arrivals alone {recorded * result.multiplier}, an hour {hour}");
+        Assert.InRange(total, hour - 20, hour + 20);
+    }
+
     [Theory]
     [InlineData(9, true, false, false, 0)]     // too short: nothing played
     [InlineData(60, true, false, true, 0)]     // the report wants strictly more than a minute

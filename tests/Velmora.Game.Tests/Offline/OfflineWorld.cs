@@ -105,3 +105,31 @@ internal sealed class Trickle(Bank bank, CurrencyType type, double perSecond) : 
         else bank.Spend(new currency(-whole, type));
     }
 }
+
+/// <summary>
+/// An engine object that moves goods in whole loads, as carriers do: with a positive rate it makes goods at that
+/// rate and banks them a load at a time; with a negative one it fetches a load from the bank whenever it has run
+/// out and uses it up at that rate. <see cref="held"/> is what it holds between the bank and the goods' use.
+/// </summary>
+internal sealed class Courier(Bank bank, CurrencyType type, double perSecond, double load, double heldAtStart) : EngineObject
+{
+    public double held { get; private set; } = heldAtStart;
+
+    protected override void OnEngineUpdate(float deltaTime)
+    {
+        if (perSecond > 0)
+        {
+            held += perSecond * deltaTime;
+            if (held < load) return;
+            held -= load;
+            bank.Add(new currency(load, type));
+            return;
+        }
+        if (held <= 0)
+        {
+            bank.Spend(new currency(load, type));
+            held += load;
+        }
+        held += perSecond * deltaTime;
+    }
+}
