@@ -17,11 +17,11 @@ public sealed class ProductionWalkThroughTests
     const int RecordedFrames = 900;
 
     [Theory]
-    [InlineData(1f, "starts 177, arrivals 180, drops 89", 14751171498858340684UL,
+    [InlineData(1f, "starts 177, arrivals 180, drops 89", 9568987597832460397UL,
         "Coins 1000000862, Wood 1000000100, Stone 1000000102, Fish 1000000130, Water 1000000154, Planks 1000000039, " +
         "Wheat 1000000000, Bread 1000000000, Copper 1000000000, Population 1000000005, DevelopmentPoints 1000000000")]
     // Sped up, a frame is cut into several slices: walks begin and end between slices of one frame.
-    [InlineData(4f, "starts 705, arrivals 707, drops 353", 13616777459522280530UL,
+    [InlineData(4f, "starts 705, arrivals 707, drops 353", 2772735235800986067UL,
         "Coins 1000001385, Wood 1000000183, Stone 1000000208, Fish 1000000266, Water 1000000286, Planks 1000000076, " +
         "Wheat 1000000000, Bread 1000000000, Copper 1000000000, Population 1000000009, DevelopmentPoints 1000000000")]
     public void AFixedRunKeepsItsWalksOnTheirFramesAndItsBalances(float timeScale, string counts, ulong hash, string balances)
@@ -47,8 +47,9 @@ public sealed class ProductionWalkThroughTests
     }
 
     /// <summary>
-    /// Every worker's walk start, arrival and drop, each with the frame it came in and the building's index, folded
-    /// into one hash in the order they came.
+    /// Every worker's walk starts, arrivals and drops, each with the frame it came in, folded into one hash per
+    /// building in the order they came; the buildings' hashes are then folded in building order. Only the order
+    /// within a building counts: buildings hearing their events in another order within one frame is no change.
     /// </summary>
     sealed class WalkRecord
     {
@@ -56,12 +57,15 @@ public sealed class ProductionWalkThroughTests
         const ulong Prime = 1099511628211UL;
 
         readonly ProductionScene _scene;
+        readonly ulong[] _hashes;
         readonly List<Action> _stops = [];
         int _starts, _arrivals, _drops;
 
         public WalkRecord(ProductionScene scene)
         {
             _scene = scene;
+            _hashes = new ulong[scene.buildings.Count];
+            Array.Fill(_hashes, Offset);
             for (int i = 0; i < scene.buildings.Count; i++)
             {
                 int index = i;
@@ -81,7 +85,15 @@ public sealed class ProductionWalkThroughTests
             }
         }
 
-        public ulong hash { get; private set; } = Offset;
+        public ulong hash
+        {
+            get
+            {
+                ulong all = Offset;
+                foreach (ulong building in _hashes) all = Fold(all, building);
+                return all;
+            }
+        }
 
         public string counts => $"starts {_starts}, arrivals {_arrivals}, drops {_drops}";
 
@@ -93,14 +105,9 @@ public sealed class ProductionWalkThroughTests
         void Add(ref int counter, int kind, int building)
         {
             counter++;
-            Fold(_scene.host.framesRun);
-            Fold(kind);
-            Fold(building);
+            _hashes[building] = Fold(Fold(_hashes[building], (ulong)_scene.host.framesRun), (ulong)kind);
         }
 
-        void Fold(long value)
-        {
-            hash = (hash ^ (ulong)value) * Prime;
-        }
+        static ulong Fold(ulong hash, ulong value) => (hash ^ value) * Prime;
     }
 }
