@@ -19,18 +19,6 @@ internal static class Program
                 if (size.Length > 1) production.mapSize = Count(size[1]);
                 RunFrames(Count(frames), production.SetupProduction, production.ProductionFrame, production.Cleanup);
                 return;
-            case ["--alloc-production", var frames, var b, var m]:
-                var p2 = new ProductionFrameBenchmark { profileFrames = 0, buildingCount = Count(b), mapSize = Count(m) };
-                p2.SetupProduction();
-                using (var probe = new AllocProbe())
-                {
-                    probe.on = true;
-                    for (int i = 0; i < Count(frames); i++) p2.ProductionFrame();
-                    probe.on = false;
-                    foreach (var kv in probe.bytes.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{kv.Value,12} {kv.Key}");
-                }
-                p2.Cleanup();
-                return;
             case ["--run-construction", var frames]:
                 var construction = new ConstructionFrameBenchmark { profileFrames = 0 };
                 RunFrames(Count(frames), construction.SetupConstruction, construction.ConstructionFrame, construction.Cleanup);
