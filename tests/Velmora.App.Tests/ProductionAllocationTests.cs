@@ -7,8 +7,8 @@ using Velmora.World;
 namespace Velmora.App.Tests;
 
 /// <summary>
-/// A warm production town allocates next to nothing on the main thread, frame after frame: producers, carriers and
-/// their walks, the walkers' updates and the render. Allocation is counted, not timed, so the figure is exact.
+/// A warm production town allocates nothing on the main thread, frame after frame: producers, carriers and their
+/// walks, the walkers' updates and the render. Allocation is counted, not timed, so the figure is exact.
 /// </summary>
 /// <remarks>
 /// Three things are left out, each for its own reason. The path-length query is the navigation graph's: here every
@@ -21,13 +21,8 @@ public sealed class ProductionAllocationTests
     const int Buildings = 30;
     const int MapSize = 20;
 
-    // A walk used to cost an engine object, its name, two delegates and a state: about a hundred bytes a walk, some
-    // ten thousand bytes over this run. What is still left is an idle carrier's lookup now and then (88 bytes, a
-    // few times a run), which is to go too; until then the bound is below a byte a frame.
-    const long Allowed = 600;
-
     [Fact]
-    public void AWarmTownAllocatesLessThanAByteAFrame()
+    public void AWarmTownAllocatesNoBytesAFrame()
     {
         using var scene = new ProductionScene(Buildings, MapSize, searchPathsOnMainThread: true);
         foreach (var counter in SceneManager.FindObjectsOfType<CurrencyIndicator>()) counter.enabled = false;
@@ -45,7 +40,7 @@ public sealed class ProductionAllocationTests
         scene.host.RunFrames(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.InRange(allocated, 0, Allowed);
+        Assert.Equal(0, allocated);
     }
 
     /// <summary>Gives the building's worker a new transporter that measures its walks through <see cref="CachedLength"/>.</summary>

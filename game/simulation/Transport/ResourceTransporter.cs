@@ -26,13 +26,14 @@ public partial class ResourceTransporter : EngineObject
     readonly TileData _ownedTile;
     TileData? _targetTile;
     State _state;
-    // One state of each kind, restarted for every trip (the first lookup is the current state at creation).
+    // One state of each kind, made with the transporter and restarted for every trip, so no trip allocates (the
+    // first lookup is the current state at creation).
     readonly Lookup _lookup;
-    Idle? _idle;
-    TakeTo? _takeTo;
-    TakeFrom? _takeFrom;
-    GoGet? _goGet;
-    GoBack? _goBack;
+    readonly Idle _idle;
+    readonly TakeTo _takeTo;
+    readonly TakeFrom _takeFrom;
+    readonly GoGet _goGet;
+    readonly GoBack _goBack;
 
     public event Delegate? onIdle;
     public event Delegate? onResourceDrop;
@@ -54,6 +55,11 @@ public partial class ResourceTransporter : EngineObject
         _targetTile = defaultTarget;
         _distanceDelegate = distanceDelegate;
         _lookup = new Lookup(this, null);
+        _idle = new Idle(this, null);
+        _takeTo = new TakeTo(this, assignedTile, default);
+        _takeFrom = new TakeFrom(this, assignedTile, default);
+        _goGet = new GoGet(this, assignedTile, default);
+        _goBack = new GoBack(this, assignedTile, null);
         _state = _lookup;
     }
 
@@ -141,15 +147,15 @@ public partial class ResourceTransporter : EngineObject
 
     Lookup LookingUp(currency? pendingCost) => _lookup.Restart(pendingCost);
 
-    Idle Idling(currency? pendingCost) => (_idle ??= new Idle(this, null)).Restart(pendingCost);
+    Idle Idling(currency? pendingCost) => _idle.Restart(pendingCost);
 
-    TakeTo TakingTo(TileData sinkTile, currency load) => (_takeTo ??= new TakeTo(this, sinkTile, load)).Restart(sinkTile, load);
+    TakeTo TakingTo(TileData sinkTile, currency load) => _takeTo.Restart(sinkTile, load);
 
-    TakeFrom TakingFrom(TileData tile, currency asked) => (_takeFrom ??= new TakeFrom(this, tile, asked)).Restart(tile, asked);
+    TakeFrom TakingFrom(TileData tile, currency asked) => _takeFrom.Restart(tile, asked);
 
-    GoGet GoingToGet(TileData providerTile, currency asked) => (_goGet ??= new GoGet(this, providerTile, asked)).Restart(providerTile, asked);
+    GoGet GoingToGet(TileData providerTile, currency asked) => _goGet.Restart(providerTile, asked);
 
-    GoBack GoingBack(TileData from, currency? load) => (_goBack ??= new GoBack(this, from, load)).Restart(from, load);
+    GoBack GoingBack(TileData from, currency? load) => _goBack.Restart(from, load);
 
     // ---- rules shared by the states ----
 
