@@ -1,5 +1,6 @@
 using Kestrune.Common.Economy;
 using Platform.Hosting;
+using Platform.Pathfinding;
 using Platform.Scenes;
 using Velmora.Core;
 using Velmora.World;
@@ -26,9 +27,10 @@ internal static class LandTown
     /// <summary>
     /// Sizes the map, loads the Game scene and runs its first frame (the map generated, the town founded, the starting
     /// buildings' tiles set), then fills every deposit of the bank. Content assets changed before this call are what
-    /// the scene gets.
+    /// the scene gets. <paramref name="searchPathsOnMainThread"/> has the path finder search at the frame step
+    /// instead of on its worker, so every answer comes on the same frame in every run.
     /// </summary>
-    public static (Map map, TerritoryController territory) Open(HeadlessHost host, int mapSize)
+    public static (Map map, TerritoryController territory) Open(HeadlessHost host, int mapSize, bool searchPathsOnMainThread = false)
     {
         ArgumentNullException.ThrowIfNull(host);
         var config = host.loop.assets.FindAll<MapConfig>().Single();
@@ -36,6 +38,8 @@ internal static class LandTown
         config.sizeZ = mapSize;
         config.weights = [.. s_landWeights];
         if (SceneManager.LoadScene("Game") is null) throw new InvalidOperationException("The Game scene did not load.");
+        if (searchPathsOnMainThread)
+            (Pathfinder.active ?? throw new InvalidOperationException("The Game scene has no path finder.")).threadCount = 0;
         host.RunFrame();
 
         var map = host.loop.assets.Get<Map>("Map");

@@ -21,13 +21,14 @@ public sealed class ProductionScene : IDisposable
 
     /// <param name="producers">Production buildings on the map when set-up ends, the starting map's included.</param>
     /// <param name="mapSize">Columns and rows of the generated map.</param>
-    public ProductionScene(int producers, int mapSize)
+    /// <param name="searchPathsOnMainThread">Paths searched at the frame step, so a run repeats frame for frame.</param>
+    public ProductionScene(int producers, int mapSize, bool searchPathsOnMainThread = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(producers);
         host = ShippedContent.StartHost(_dataFolder);
         try
         {
-            (map, territory) = LandTown.Open(host, mapSize);
+            (map, territory) = LandTown.Open(host, mapSize, searchPathsOnMainThread);
             Occupy(producers);
             placementFrames = host.framesRun;
             // One tile a frame: the buildings, then the tiles their unlocking discovered.

@@ -9,12 +9,15 @@ internal static class Program
     static void Main(string[] args)
     {
         // "--run-production N" and "--run-construction N" set that scene up and run N frames outside
-        // BenchmarkDotNet, for a profiler to attach to. "--offline-accuracy" (or its "--short" form) measures the
-        // offline simulation's estimate against a replay.
+        // BenchmarkDotNet, for a profiler to attach to; the production run optionally takes a building count and a
+        // map size after N, to see how a frame grows with the city. "--offline-accuracy" (or its "--short" form)
+        // measures the offline simulation's estimate against a replay.
         switch (args)
         {
-            case ["--run-production", var frames]:
+            case ["--run-production", var frames, .. var size] when size.Length <= 2:
                 var production = new ProductionFrameBenchmark { profileFrames = 0 };
+                if (size.Length > 0) production.buildingCount = Count(size[0]);
+                if (size.Length > 1) production.mapSize = Count(size[1]);
                 RunFrames(Count(frames), production.SetupProduction, production.ProductionFrame, production.Cleanup);
                 return;
             case ["--offline-accuracy"]:
@@ -53,7 +56,9 @@ internal static class Program
             Array.Sort(times);
             double At(double share) => times[Math.Min(frames - 1, (int)(share * frames))];
             Console.WriteLine($"// {frames} frames, ms a frame: 5th percentile {At(0.05):F3}, quartile {At(0.25):F3}, median {At(0.5):F3}, " +
-                $"95th percentile {At(0.95):F3}; {allocated / frames:N0} B allocated a frame");
+                $"95th percentile {At(0.95):F3}");
+            // The main thread's allocation over the timed frames, last and alone, for scripts to read.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated {Math.Round((double)allocated / frames):F0} B a frame"));
         }
         finally
         {

@@ -62,4 +62,31 @@ public sealed class ProductionFrameBenchmarkSmokeTests
             benchmark.Cleanup();
         }
     }
+
+    [Theory]
+    [InlineData(ProductionFrameBenchmark.View.Default)]
+    [InlineData(ProductionFrameBenchmark.View.ZoomedOut)]
+    public void TheBaselineIsTheSameTownWithItsEconomyStopped(ProductionFrameBenchmark.View view)
+    {
+        var benchmark = new ProductionFrameBenchmark { buildingCount = Buildings, mapSize = MapSize, profileFrames = 0, view = view };
+        benchmark.SetupStopped();
+        try
+        {
+            var scene = benchmark.scene!;
+            var bank = scene.host.loop.assets.Get<Kestrune.Common.Economy.Bank>("Bank");
+            var before = bank.Get().Select(d => (double)d).ToArray();
+            int drawn = scene.host.loop.world.lastFrame.instancesDrawn;
+
+            for (int i = 0; i < 60; i++) benchmark.StoppedFrame();
+
+            Assert.Equal(Buildings, scene.buildings.Count);
+            Assert.Equal(before, bank.Get().Select(d => (double)d));
+            Assert.Equal(drawn, scene.host.loop.world.lastFrame.instancesDrawn);
+            Assert.True(drawn > Buildings, $"{drawn} instances drawn");
+        }
+        finally
+        {
+            benchmark.Cleanup();
+        }
+    }
 }

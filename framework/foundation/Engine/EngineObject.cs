@@ -12,12 +12,12 @@ public abstract class EngineObject : IEngineObject
 
     readonly long _instanceId;
     bool _isDestroyed;
-    string _name;
+    // Made on first read: most objects are never asked their name, and a string per object is garbage per trip.
+    string? _name;
 
     protected EngineObject()
     {
         _instanceId = Interlocked.Increment(ref s_lastInstanceId);
-        _name = $"EngineObject[{_instanceId}]";
         Engine.instance.RegisterInstance(this);
     }
 
@@ -25,7 +25,7 @@ public abstract class EngineObject : IEngineObject
 
     public virtual string name
     {
-        get => _name;
+        get => _name ??= $"EngineObject[{_instanceId}]";
         set => _name = value ?? "";
     }
 

@@ -37,6 +37,12 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
 
     int _tier = MinTier;
 
+    // The last multiplier power worked out, with its inputs (see MultiplierAt).
+    long _lastMultiplierBase;
+    int _lastMultiplierExponent;
+    int _lastMultiplier;
+    bool _lastMultiplierValid;
+
     readonly OrderedCallbacks<ITiered.OnTierIncreasedCallback> _onTierIncreased = new();
     readonly OrderedCallbacks<IPersistable<ITieredState>.OnChangedCallback> _onTieredStateChanged = new();
 
@@ -147,8 +153,17 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
         _onTierIncreased.Add(_ => RaiseTieredStateChanged());
     }
 
-    // In single precision, truncated toward zero: the balance numbers are tuned against this rounding.
-    int MultiplierAt(int exponent) => (int)MathF.Pow(perTierMultiplier, exponent);
+    // In single precision, truncated toward zero: the balance numbers are tuned against this rounding. Producers read
+    // it on every slice, so the last power is kept with the multiplier and exponent it came from; the multiplier is
+    // read fresh each time (its modifiers may move), only the power is spared.
+    int MultiplierAt(int exponent)
+    {
+        long multiplier = perTierMultiplier;
+        if (_lastMultiplierValid && _lastMultiplierExponent == exponent && _lastMultiplierBase == multiplier) return _lastMultiplier;
+        int power = (int)MathF.Pow(multiplier, exponent);
+        (_lastMultiplierBase, _lastMultiplierExponent, _lastMultiplier, _lastMultiplierValid) = (multiplier, exponent, power, true);
+        return power;
+    }
 
     void RaiseTieredStateChanged() =>
         _onTieredStateChanged.Invoke<IPersistable<ITieredState>>(this, static (callback, config) => callback(config), this);

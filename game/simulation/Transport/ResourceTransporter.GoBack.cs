@@ -13,6 +13,12 @@ public partial class ResourceTransporter
         {
         }
 
+        internal GoBack Restart(TileData from, currency? load)
+        {
+            Restart(from, transporter.ownedTile, load);
+            return this;
+        }
+
         bool hasLoad => amount is { } load && load != 0;
 
         protected internal override void OnEnter()
@@ -28,7 +34,7 @@ public partial class ResourceTransporter
                 owner.assignedSink?.Sink(amount!.Value);
                 owner.RaiseResourceDrop();
             }
-            return new Lookup(owner, owner._params.operatingCost);
+            return owner.LookingUp(owner._params.operatingCost);
         }
     }
 }

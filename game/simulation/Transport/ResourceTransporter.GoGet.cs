@@ -13,14 +13,20 @@ public partial class ResourceTransporter
         {
         }
 
+        internal GoGet Restart(TileData providerTile, currency asked)
+        {
+            Restart(transporter.ownedTile, providerTile, asked);
+            return this;
+        }
+
         public currency asked => amount ?? default;
 
         public override State Next()
         {
             var at = target!;
-            if (at.tileObject is not IResourceProvider provider) return new GoBack(transporter, at, null);
+            if (at.tileObject is not IResourceProvider provider) return transporter.GoingBack(at, null);
             var given = provider.Provide(asked);
-            if (given > 0) return new GoBack(transporter, at, given);
+            if (given > 0) return transporter.GoingBack(at, given);
             transporter.OnResourceDepleted(asked);
             return this;
         }

@@ -11,6 +11,12 @@ public partial class ResourceTransporter
         {
         }
 
+        internal new Idle Restart(currency? pendingCost)
+        {
+            base.Restart(pendingCost);
+            return this;
+        }
+
         public override State GetIdleState() => this;
 
         protected internal override void OnEnter() => transporter.RaiseIdle();

@@ -16,6 +16,12 @@ public partial class ResourceTransporter
         {
         }
 
+        internal Lookup Restart(currency? pendingCost)
+        {
+            Restart(transporter.ownedTile, null, pendingCost);
+            return this;
+        }
+
         public override State Next()
         {
             var owner = transporter;
@@ -33,7 +39,7 @@ public partial class ResourceTransporter
                     // Output no one wants keeps the worker at home, even when its building lacks ingredients.
                     if (owner.PickTargetSink(stock) is not { } sinkTile) return GetIdleState();
                     var load = provider.Provide(owner.GetAmountToCarry(stock, sinkTile.tileObject as IResourceSink));
-                    return new TakeTo(owner, sinkTile, load);
+                    return owner.TakingTo(sinkTile, load);
                 }
             }
 
@@ -43,14 +49,14 @@ public partial class ResourceTransporter
                 {
                     if (!(entry > 0)) continue;
                     if (owner.PickProvider(entry) is { } providerTile)
-                        return new GoGet(owner, providerTile, owner.GetAmountToCarry(entry, sink));
+                        return owner.GoingToGet(providerTile, owner.GetAmountToCarry(entry, sink));
                 }
             }
 
             return GetIdleState();
         }
 
-        /// <summary>A new idle state carrying the pending cost.</summary>
-        public virtual State GetIdleState() => new Idle(transporter, amount);
+        /// <summary>The idle state, restarted with the pending cost.</summary>
+        public virtual State GetIdleState() => transporter.Idling(amount);
     }
 }

@@ -1,7 +1,5 @@
 using Kestrune.Common.Economy;
 using Kestrune.IncrementalEngine;
-using Task = Kestrune.IncrementalEngine.Task;
-using Timer = Kestrune.IncrementalEngine.Timer;
 using Platform.Core;
 using Velmora.World;
 
@@ -11,17 +9,24 @@ public partial class ResourceTransporter
 {
     /// <summary>
     /// One step of the cycle, with the walk from <see cref="current"/> to <see cref="target"/> (none: no walk). The
-    /// walk's timer is made lazily: the path length is asked once per slice until it is known, so a new state never
-    /// acts in the slice it was made in, and a state whose path length never arrives never acts.
+    /// path length is polled once per slice until it is known, so a new state never acts in the slice it was made
+    /// in, and a state whose path length never arrives never acts. The walk itself counts down inside the state,
+    /// from the slice after its length came, at the carrier's speed read anew on every slice; the transporter steps
+    /// it, so a walk is no engine object of its own. Each transporter keeps one state of each kind and restarts it
+    /// for every trip.
     /// </summary>
     public abstract class State
     {
         readonly ResourceTransporter _transporter;
         // Questions asked so far for the walk's length.
         int _lengthPolls;
-        ObjectMoveTask<TileData, TileData>? _timer;
+        // What is left of the walk, in the fixed-point steps the idle clock counts in, so a walk cut into slices
+        // ends on the same slice however it is stepped.
+        quark _left;
+        Walk _walk;
         bool _warnedNoRoute;
-        bool _arrived;
+
+        enum Walk { None, Walking, Arrived, Cancelled }
 
         protected State(ResourceTransporter transporter, TileData current, TileData? target, currency? amount)
         {
@@ -36,34 +41,40 @@ public partial class ResourceTransporter
         public ResourceTransporter transporter => _transporter;
 
         /// <summary>Where the state's walk starts.</summary>
-        public TileData current { get; }
+        public TileData current { get; private set; }
 
         /// <summary>Where the walk ends; none: no walk.</summary>
-        public TileData? target { get; }
+        public TileData? target { get; private set; }
 
         /// <summary>What the state carries, asks for or still has to pay; its meaning depends on the state.</summary>
         public currency? amount { get; protected set; }
 
-        /// <summary>The walk's timer once the path length is known.</summary>
-        public Timer? timer => _timer;
+        /// <summary>True from the slice the path length came until arrival or cancellation.</summary>
+        public bool isWalking => _walk == Walk.Walking;
 
-        /// <summary>The path length still to walk, never below 0; 0 before the timer exists.</summary>
-        public float remainingTime => _timer?.secondsLeft ?? 0f;
+        /// <summary>True once the walk has ended at its target; a state without a walk never arrives.</summary>
+        public bool hasArrived => _walk == Walk.Arrived;
 
-        /// <summary>True without a walk, or once the walk's timer has finished; otherwise advances the walk's preparation.</summary>
+        /// <summary>True once the walk under way (or still waiting for its length) was stopped before it arrived.</summary>
+        public bool isCancelled => _walk == Walk.Cancelled;
+
+        /// <summary>The path length still to walk, never below 0; 0 before the length is known.</summary>
+        public float remainingTime => Math.Max(0f, (float)_left);
+
+        /// <summary>True without a walk, or once the walk has arrived; otherwise advances the walk's preparation.</summary>
         public bool CanDoNext()
         {
             if (target is null) return true;
-            // Finished means the timer raised its end: a walk of length 0 reads as done before its first slice,
-            // and the worker must hear the arrival before the state acts on it.
-            if (_timer is not null) return _arrived;
+            // The worker must hear the arrival before the state acts on it, so an arrival is acted on one slice
+            // later; a walk of length 0 too.
+            if (_walk != Walk.None) return _walk == Walk.Arrived;
             AdvanceWalk(target);
             return false;
         }
 
-        public virtual void OnTimerStart(Task task) => _transporter.RaiseMoveStart();
+        public virtual void OnWalkStart() => _transporter.RaiseMoveStart();
 
-        public virtual void OnTimerEnd(Task task) => _transporter.RaiseMoveEnd();
+        public virtual void OnWalkEnd() => _transporter.RaiseMoveEnd();
 
         /// <summary>The state that follows; itself to stay.</summary>
         public abstract State Next();
@@ -71,17 +82,39 @@ public partial class ResourceTransporter
         /// <summary>Called once the state has become the transporter's current one.</summary>
         protected internal virtual void OnEnter() { }
 
-        /// <summary>Stops the walk: its timer, if made, is destroyed and raises nothing more.</summary>
+        /// <summary>Stops the walk, under way or still measured: it raises nothing more.</summary>
         protected internal void Cancel()
         {
-            if (_timer is { isDestroyed: false } running) running.Destroy();
+            if (_walk == Walk.Walking || (_walk == Walk.None && target is not null)) _walk = Walk.Cancelled;
         }
 
-        void OnWalkFinished(Task task)
+        /// <summary>Makes the state a fresh one of its kind, for the next trip.</summary>
+        protected void Restart(TileData from, TileData? to, currency? load)
         {
-            _arrived = true;
-            if (ReferenceEquals(_transporter._walkingState, this)) _transporter._walkingState = null;
-            OnTimerEnd(task);
+            Cancel();
+            current = from;
+            target = to;
+            amount = load;
+            _left = quark.zero;
+            _lengthPolls = 0;
+            _walk = Walk.None;
+            _warnedNoRoute = false;
+        }
+
+        /// <summary>One slice of the walk under way: speed × slice off what is left; at 0 it arrives.</summary>
+        internal void StepWalk()
+        {
+            float step = _transporter._params.speed * Engine.deltaTime;
+            // A negative speed does not wind the walk back (nor, wrapped as a quark, end it at once).
+            if (step > 0f)
+            {
+                quark stepped = step;
+                _left = _left < stepped ? quark.zero : _left - stepped;
+            }
+            if (_left != quark.zero) return;
+            // Arrived before anyone hears of it, so a failing listener leaves a walk that is over.
+            _walk = Walk.Arrived;
+            OnWalkEnd();
         }
 
         void AdvanceWalk(TileData to)
@@ -95,10 +128,10 @@ public partial class ResourceTransporter
                 _warnedNoRoute = true;
                 return;
             }
-            var timer = new ObjectMoveTask<TileData, TileData>(current, to, _transporter._params, length);
-            timer.WithBeginAction(OnTimerStart).WithFinishAction(OnWalkFinished);
-            _timer = timer;
-            _transporter._walkingState = this;
+            _left = length;
+            _walk = Walk.Walking;
+            // Under way before anyone hears of it: listeners read the full length still to walk.
+            OnWalkStart();
         }
     }
 }

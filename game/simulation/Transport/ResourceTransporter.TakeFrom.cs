@@ -13,15 +13,21 @@ public partial class ResourceTransporter
         {
         }
 
+        internal TakeFrom Restart(TileData tile, currency asked)
+        {
+            Restart(tile, tile, asked);
+            return this;
+        }
+
         public currency asked => amount ?? default;
 
         public override State Next()
         {
             var at = target!;
             // A provider gone meanwhile has nothing more to give: home empty.
-            if (at.tileObject is not IResourceProvider provider) return new GoBack(transporter, at, null);
+            if (at.tileObject is not IResourceProvider provider) return transporter.GoingBack(at, null);
             var given = provider.Provide(asked);
-            return given > 0 ? new GoBack(transporter, at, given) : this;
+            return given > 0 ? transporter.GoingBack(at, given) : this;
         }
     }
 }

@@ -13,6 +13,12 @@ public partial class ResourceTransporter
         {
         }
 
+        internal TakeTo Restart(TileData sinkTile, currency load)
+        {
+            Restart(transporter.ownedTile, sinkTile, load);
+            return this;
+        }
+
         public currency load => amount ?? default;
 
         protected internal override void OnEnter() => transporter.RaiseResourcePickup(load, false);
@@ -32,10 +38,10 @@ public partial class ResourceTransporter
                 {
                     if (entry == 0 || entry.type is not { } type || !(provider.GetAmount(type) > 0)) continue;
                     var cargo = provider.Provide(owner.GetAmountToCarry(entry, homeSink));
-                    return new GoBack(owner, to, cargo);
+                    return owner.GoingBack(to, cargo);
                 }
             }
-            return new GoBack(owner, to, null);
+            return owner.GoingBack(to, null);
         }
     }
 }

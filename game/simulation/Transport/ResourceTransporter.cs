@@ -29,9 +29,14 @@ public partial class ResourceTransporter : EngineObject
     readonly TileData _ownedTile;
     TileData? _targetTile;
     State _state;
-    // The state whose walk's timer runs and has not yet finished: its CanDoNext is false, so each slice of the walk
-    // is answered here without reading the state.
-    State? _walkingState;
+    // One state of each kind, made with the transporter and restarted for every trip, so no trip allocates (the
+    // first lookup is the current state at creation).
+    readonly Lookup _lookup;
+    readonly Idle _idle;
+    readonly TakeTo _takeTo;
+    readonly TakeFrom _takeFrom;
+    readonly GoGet _goGet;
+    readonly GoBack _goBack;
 
     public event Delegate? onIdle;
     public event Delegate? onResourceDrop;
@@ -52,7 +57,13 @@ public partial class ResourceTransporter : EngineObject
         _ownedTile = assignedTile;
         _targetTile = defaultTarget;
         _distanceDelegate = distanceDelegate;
-        _state = new Lookup(this, null);
+        _lookup = new Lookup(this, null);
+        _idle = new Idle(this, null);
+        _takeTo = new TakeTo(this, assignedTile, default);
+        _takeFrom = new TakeFrom(this, assignedTile, default);
+        _goGet = new GoGet(this, assignedTile, default);
+        _goBack = new GoBack(this, assignedTile, null);
+        _state = _lookup;
     }
 
     public IParams parameters => _params;
@@ -78,7 +89,7 @@ public partial class ResourceTransporter : EngineObject
 
     public TileData currentTile => _state.current;
 
-    /// <summary>The path length still to walk (seconds only at speed 1); 0 before the walk's timer exists.</summary>
+    /// <summary>The path length still to walk (seconds only at speed 1); 0 before the walk's length is known.</summary>
     public float remainingTime => _state.remainingTime;
 
     /// <summary>Replaces the default target; a state under way keeps its own.</summary>
@@ -105,19 +116,25 @@ public partial class ResourceTransporter : EngineObject
             Log.Error("Unable to start from tile when sink is not present");
             return;
         }
-        State next = PickResource(sink, provider) is { } entry
-            ? new TakeFrom(this, tile, GetAmountToCarry(entry, sink))
-            : new GoBack(this, tile, null);
-        // The replaced walk's timer would otherwise run on and raise its end for a state that is gone.
+        var picked = PickResource(sink, provider);
+        // The replaced walk would otherwise run on and raise its end for a state that is gone; cancelled first,
+        // since the next state may be the same one restarted.
         _state.Cancel();
+        State next = picked is { } entry ? TakingFrom(tile, GetAmountToCarry(entry, sink)) : GoingBack(tile, null);
         Enter(next);
     }
 
     protected override void OnEngineUpdate(float deltaTime)
     {
-        if (ReferenceEquals(_walkingState, _state) || !_state.CanDoNext()) return;
-        var next = _state.Next();
-        if (!ReferenceEquals(next, _state)) Enter(next);
+        var state = _state;
+        if (state.isWalking)
+        {
+            state.StepWalk();
+            return;
+        }
+        if (!state.CanDoNext()) return;
+        var next = state.Next();
+        if (!ReferenceEquals(next, state)) Enter(next);
     }
 
     protected override void OnEngineDestroy() => _state.Cancel();
@@ -128,6 +145,20 @@ public partial class ResourceTransporter : EngineObject
         // Raised once the state is current, so listeners read its tiles and load.
         next.OnEnter();
     }
+
+    // ---- the kept states, restarted for the next trip ----
+
+    Lookup LookingUp(currency? pendingCost) => _lookup.Restart(pendingCost);
+
+    Idle Idling(currency? pendingCost) => _idle.Restart(pendingCost);
+
+    TakeTo TakingTo(TileData sinkTile, currency load) => _takeTo.Restart(sinkTile, load);
+
+    TakeFrom TakingFrom(TileData tile, currency asked) => _takeFrom.Restart(tile, asked);
+
+    GoGet GoingToGet(TileData providerTile, currency asked) => _goGet.Restart(providerTile, asked);
+
+    GoBack GoingBack(TileData from, currency? load) => _goBack.Restart(from, load);
 
     // ---- rules shared by the states ----
 

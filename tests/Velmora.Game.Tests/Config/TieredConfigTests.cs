@@ -116,4 +116,22 @@ public sealed class TieredConfigTests : IDisposable
 
         Assert.Equal((expected, expectedNext), (hut.tierMultiplier, hut.nextTierMultiplier));
     }
+
+    [Theory]
+    [InlineData(2, new[] { 1, 3, 5, 3, 2, 5, 1 })]
+    [InlineData(3, new[] { 5, 4, 4, 1, 2 })]
+    [InlineData(67, new[] { 4, 5, 4, 1 })] // past a float's 24 bits, where the power rounds
+    public void TheTierMultiplierFollowsEveryTierAsTheFormulaGivesIt(int multiplier, int[] tiers)
+    {
+        var hut = Load($$""", "_perTierMultiplier": { "_baseValue": {{multiplier}} }""");
+
+        foreach (int tier in tiers)
+        {
+            hut.Restore(new SavedTier { Level = 1, Tier = tier });
+
+            // Read twice: the kept power must be the one the formula gives for this tier, not the last one's.
+            Assert.Equal(((int)MathF.Pow(multiplier, tier - 1), (int)MathF.Pow(multiplier, tier)), (hut.tierMultiplier, hut.nextTierMultiplier));
+            Assert.Equal((int)MathF.Pow(multiplier, tier - 1), hut.tierMultiplier);
+        }
+    }
 }

@@ -225,13 +225,13 @@ public sealed class ResourceTransporterTests : IDisposable
         _world.pathLength = 2f;
         var transporter = _world.Transporter(_world.warehouse);
         StepUntil(() => _world.log.Contains("walk home->warehouse"));
-        var replaced = transporter.state.timer!;
+        var replaced = transporter.state;
         _world.log.Clear();
 
         transporter.StartFromProvider(_world.warehouse);
         StepUntil(() => _world.log.Contains("drop"));
 
-        Assert.True(replaced.isDestroyed && !replaced.isFinished);
+        Assert.True(replaced.isCancelled && !replaced.hasArrived);
         Assert.Equal(["walk warehouse->warehouse", "arrive", "pickup 8 Plank outside", "walk warehouse->home", "arrive", "drop"], _world.log);
     }
 
@@ -256,12 +256,12 @@ public sealed class ResourceTransporterTests : IDisposable
         Home(_world.wood, 1);
         var transporter = _world.Transporter(_world.warehouse);
         StepUntil(() => _world.log.Contains("walk home->warehouse"));
-        var walk = transporter.state.timer!;
+        var walk = transporter.state;
 
         transporter.Destroy();
         Step(20);
 
-        Assert.True(walk.isDestroyed);
+        Assert.True(walk.isCancelled);
         Assert.DoesNotContain("arrive", _world.log);
         Assert.Equal(0d, _world.Balance(_world.wood));
     }

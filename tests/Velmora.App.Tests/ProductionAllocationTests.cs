@@ -1,0 +1,42 @@
+using Kestrune.UI;
+using Platform.Scenes;
+using Velmora.Bench;
+using Velmora.Core;
+using Velmora.World;
+
+namespace Velmora.App.Tests;
+
+/// <summary>
+/// A warm production town allocates nothing on the main thread, frame after frame: producers, carriers and their
+/// walks, the walkers' updates and the render. Allocation is counted, not timed, so the figure is exact.
+/// </summary>
+/// <remarks>
+/// Two things are left out: the on-screen counters and region price labels format new text on every balance change,
+/// and the starting house's population and tax cycles update its labels; they are switched off.
+/// </remarks>
+public sealed class ProductionAllocationTests
+{
+    const int Buildings = 30;
+    const int MapSize = 20;
+
+    [Fact]
+    public void AWarmTownAllocatesNoBytesAFrame()
+    {
+        using var scene = new ProductionScene(Buildings, MapSize, searchPathsOnMainThread: true);
+        foreach (var counter in SceneManager.FindObjectsOfType<CurrencyIndicator>()) counter.enabled = false;
+        foreach (var region in SceneManager.FindObjectsOfType<RegionView>()) region.enabled = false;
+        foreach (var house in SceneManager.FindObjectsOfType<HouseBuilding>())
+        {
+            house.populationProducer!.isStopped = true;
+            house.taxGenerator.producer!.isStopped = true;
+        }
+        // Long enough for every carrier to walk out and back, for every path length to be cached and pools to fill.
+        scene.host.RunFrames(60 * 40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.host.RunFrames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
