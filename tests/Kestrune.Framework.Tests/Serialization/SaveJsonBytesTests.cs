@@ -1,6 +1,7 @@
 using System.Text;
 using Kestrune.Common;
 using Kestrune.Common.Persistence;
+using Platform.Serialization;
 
 namespace Kestrune.Framework.Tests.Serialization;
 
@@ -42,6 +43,13 @@ public class SaveJsonBytesTests
         public int[]? noArray;
         public List<int>? noList;
         public SaveItem? noItem;
+    }
+
+    public sealed class Counted
+    {
+        [WholeNumber] public double count;
+        [WholeNumber] public float part;
+        public double exact;
     }
 
     static EveryKind Fixed()
@@ -101,15 +109,63 @@ public class SaveJsonBytesTests
         Assert.Equal(Compact, Unindent(text));
     }
 
-    [Fact]
-    public void A_scrambled_save_is_the_header_and_the_compact_bytes_xored_with_the_key()
+    // Scrambled after the write, or as the text leaves the writer's buffer: the same file either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scrambled_save_is_the_header_and_the_compact_bytes_xored_with_the_key(bool inTheWriter)
     {
         var key = SaveKey.Parse(null);
+        var obfuscator = new Obfuscator(key);
         var plain = Encoding.UTF8.GetBytes(Compact);
-        var scrambled = new Obfuscator(key).Obfuscate(SaveJson.Serialize(Fixed(), new SaveJsonSettings()), Obfuscator.ObfuscatorType.XOR);
+        var scrambled = inTheWriter
+            ? SaveJson.Serialize(Fixed(), new SaveJsonSettings(), obfuscator)
+            : obfuscator.Obfuscate(SaveJson.Serialize(Fixed(), new SaveJsonSettings()), Obfuscator.ObfuscatorType.XOR);
 
         Assert.Equal(new byte[] { 0, 0, 0, 0xFD }, scrambled[..4]);
         Assert.Equal(plain.Select((b, n) => (byte)(b ^ key[n % key.Length])), scrambled[4..]);
+    }
+
+    [Fact]
+    public void Every_kind_reads_back_over_other_values_and_saves_the_same_bytes_again()
+    {
+        var state = new EveryKind
+        {
+            on = false, off = true, big = 1, small = 1, octet = 1, negative = 1, longest = 1, tiny = 1, third = 1, huge = 1,
+            negativeZero = 1, whole = 1, none = "set", escaped = "", pair = new() { a = 9, b = 9 }, pairs = [],
+            doubles = [9], texts = [], itemArray = [], flags = [], noArray = [5], noItem = new() { v = 5 },
+            kind = SaveKind.None, kinds = [SaveKind.None, SaveKind.None], items = [new() { v = 9, s = "old" }],
+        };
+
+        SaveJson.Populate(state, Encoding.UTF8.GetBytes(Compact), new SaveJsonSettings());
+
+        Assert.Equal(Compact, Encoding.UTF8.GetString(SaveJson.Serialize(state, new SaveJsonSettings())));
+    }
+
+    // A read fills lists by position; undoing a failed load reads them exactly, so no longer tail survives.
+    [Theory]
+    [InlineData(false, new[] { 7.0, 8.0, 3.0, 4.0 })]
+    [InlineData(true, new[] { 7.0, 8.0 })]
+    public void A_list_of_numbers_keeps_its_tail_unless_read_exactly(bool exact, double[] expected)
+    {
+        var state = new EveryKind { doubles = [1, 2, 3, 4] };
+
+        SaveJson.Populate(state, """{ "doubles": [7, 8] }"""u8, new SaveJsonSettings { exactLists = exact });
+
+        Assert.Equal(expected, state.doubles);
+    }
+
+    [Theory]
+    [InlineData("2.9", 2.0)]
+    [InlineData("-2.9", -2.0)]
+    [InlineData("7", 7.0)]
+    public void A_whole_number_member_cuts_what_it_reads_toward_zero(string number, double expected)
+    {
+        var counted = new Counted();
+
+        SaveJson.Populate(counted, Encoding.UTF8.GetBytes($$"""{ "count": {{number}}, "part": {{number}}, "exact": 2.9 }"""), new SaveJsonSettings());
+
+        Assert.Equal((expected, (float)expected, 2.9), (counted.count, counted.part, counted.exact));
     }
 
     // Drops the indent's blanks and breaks outside strings (the fixture's strings hold no raw blank after a colon).
