@@ -204,7 +204,7 @@ internal ref struct SaveJsonReader
                     return;
                 }
                 Expect(JsonTokenType.StartArray, member.name);
-                if (ReadNumbers(member.elementKind!.Value) is { } numbers)
+                if (ReadNumberArray(member.elementKind!.Value) is { } numbers)
                 {
                     Set(member, owner, numbers);
                     return;
@@ -262,7 +262,7 @@ internal ref struct SaveJsonReader
     }
 
     // An array of numbers or flags read straight into its own type; null for the other kinds.
-    Array? ReadNumbers(SaveJsonKind kind) => kind switch
+    Array? ReadNumberArray(SaveJsonKind kind) => kind switch
     {
         SaveJsonKind.Int32 => ReadArray<int>(kind),
         SaveJsonKind.Int64 => ReadArray<long>(kind),
