@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using BenchmarkDotNet.Attributes;
@@ -9,8 +10,10 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// Save and load of a large state (10,000 map cells, 1,000 building states) under the save-file rules, in memory,
-/// scrambling included, against System.Text.Json writing and parsing the same data as a plain object graph. Each
-/// should cost at most twice its baseline.
+/// scrambling included, against source-generated System.Text.Json writing the same data as a plain object graph
+/// into a reused buffer, and parsing it back. A save should take at most twice the baseline's time and allocate at
+/// most twice its output's size; a load at most 1.5 times the baseline's time. The reflection-based serializer's
+/// rows show what the generated code saves.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -27,6 +30,8 @@ public class SaveLoadBenchmark
     PlainState _plain = new();
     byte[] _saved = [];
     byte[] _plainBytes = [];
+    readonly ArrayBufferWriter<byte> _plainBuffer = new(1024 * 1024);
+    Utf8JsonWriter? _plainWriter;
 
     public BenchState state => _state;
 
@@ -43,12 +48,25 @@ public class SaveLoadBenchmark
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("save")]
+    public int GeneratedSave()
+    {
+        _plainBuffer.ResetWrittenCount();
+        var writer = _plainWriter ??= new Utf8JsonWriter(_plainBuffer);
+        writer.Reset(_plainBuffer);
+        JsonSerializer.Serialize(writer, _plain, PlainStateJson.Default.PlainState);
+        return _plainBuffer.WrittenCount;
+    }
+
+    [Benchmark, BenchmarkCategory("save")]
     public byte[] PlainSave() => JsonSerializer.SerializeToUtf8Bytes(_plain);
 
     [Benchmark, BenchmarkCategory("save")]
-    public byte[] Save() => _obfuscator.Obfuscate(SaveJson.Serialize(_state, _save), Obfuscator.ObfuscatorType.XOR);
+    public byte[] Save() => SaveJson.Serialize(_state, _save, _obfuscator);
 
     [Benchmark(Baseline = true), BenchmarkCategory("load")]
+    public PlainState? GeneratedLoad() => JsonSerializer.Deserialize(_plainBytes, PlainStateJson.Default.PlainState);
+
+    [Benchmark, BenchmarkCategory("load")]
     public PlainState? PlainLoad() => JsonSerializer.Deserialize<PlainState>(_plainBytes);
 
     [Benchmark, BenchmarkCategory("load")]
@@ -140,3 +158,7 @@ public class SaveLoadBenchmark
         public int nid { get; set; }
     }
 }
+
+/// <summary>The plain graph's serializer, generated at build time: the fairest System.Text.Json there is.</summary>
+[JsonSerializable(typeof(SaveLoadBenchmark.PlainState))]
+internal sealed partial class PlainStateJson : JsonSerializerContext;

@@ -13,7 +13,16 @@ public static class SaveJson
     {
         ArgumentNullException.ThrowIfNull(obj);
         ArgumentNullException.ThrowIfNull(settings);
-        return SaveJsonWriter.Write(obj, settings);
+        return SaveJsonWriter.Write(obj, settings, null);
+    }
+
+    /// <summary>UTF-8 JSON of <paramref name="obj"/> in the stored form <paramref name="encoding"/> gives it.</summary>
+    public static byte[] Serialize(object obj, SaveJsonSettings settings, ISaveJsonEncoding encoding)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(encoding);
+        return SaveJsonWriter.Write(obj, settings, encoding);
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ internal sealed class SaveJsonMember
         kind = identifiable ? SaveJsonKind.Identifiable : SaveJsonPlan.KindOf(type);
         elementType = SaveJsonPlan.ElementTypeOf(type, kind);
         wholeNumber = member.IsDefined(typeof(WholeNumberAttribute), inherit: true);
+        elementKind = elementType is null ? null : SaveJsonPlan.KindOf(elementType);
         var owner = member.DeclaringType!;
         var obj = Expression.Parameter(typeof(object), "obj");
         Expression access = member is FieldInfo f
@@ -50,7 +51,29 @@ internal sealed class SaveJsonMember
                     obj, value).Compile();
             }
         }
+        if (Scalar(type, kind) is { } scalar)
+        {
+            typedGet = Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(object), scalar),
+                Expression.Convert(access, scalar), obj).Compile();
+            // A struct's members are set through its box, which a compiled setter cannot reach.
+            if (set is not null && !owner.IsValueType)
+            {
+                var value = Expression.Parameter(scalar, "value");
+                typedSet = Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(object), scalar),
+                    Expression.Assign(access, Expression.Convert(value, type)), obj, value).Compile();
+            }
+        }
     }
+
+    // The type a value kind is read and written as without a box: its own, or a long for an enumeration (one over
+    // ulong keeps the boxed path, whose conversion refuses what a long cannot hold).
+    static Type? Scalar(Type type, SaveJsonKind kind) => kind switch
+    {
+        SaveJsonKind.Bool or SaveJsonKind.Int32 or SaveJsonKind.Int64 or SaveJsonKind.UInt32 or SaveJsonKind.Int16
+            or SaveJsonKind.Byte or SaveJsonKind.Float or SaveJsonKind.Double => type,
+        SaveJsonKind.Enum when Enum.GetUnderlyingType(type) != typeof(ulong) => typeof(long),
+        _ => null,
+    };
 
     public MemberInfo info { get; }
     public string name { get; }
@@ -60,8 +83,20 @@ internal sealed class SaveJsonMember
     public Type? elementType { get; }
     public SaveJsonKind kind { get; }
 
+    /// <summary>The kind of a list's or array's elements.</summary>
+    public SaveJsonKind? elementKind { get; }
+
     /// <summary>The member keeps whole numbers only: what is read into it is cut toward zero.</summary>
     public bool wholeNumber { get; }
     public Func<object, object?> get { get; }
     public Action<object, object?>? set { get; }
+
+    /// <summary>
+    /// For a number, a flag or an enumeration (as a long): a <c>Func&lt;object, T&gt;</c> reading it without a box;
+    /// else null.
+    /// </summary>
+    public Delegate? typedGet { get; }
+
+    /// <summary>The matching <c>Action&lt;object, T&gt;</c> setter; null where <see cref="set"/> is, and for a struct's members.</summary>
+    public Delegate? typedSet { get; }
 }

@@ -31,6 +31,9 @@ internal ref struct SaveJsonReader
     // The innermost asset being read (a store, a config): named in warnings when no source is given.
     DataAsset? _asset;
 
+    // The last type's plan: a list's elements share one type, so most objects skip the plan lookup.
+    SaveJsonPlan? _lastPlan;
+
     SaveJsonReader(ReadOnlySpan<byte> json, SaveJsonSettings settings)
     {
         _reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
@@ -43,6 +46,7 @@ internal ref struct SaveJsonReader
         _pathIndices = new int[16];
         _depth = 0;
         _asset = null;
+        _lastPlan = null;
     }
 
     /// <summary>Reads the text into <paramref name="target"/>; returns how many of the root's saved members it held.</summary>
@@ -118,7 +122,7 @@ internal ref struct SaveJsonReader
             }
             if (plan is null)
             {
-                plan = SaveJsonPlan.For(target!.GetType());
+                plan = PlanOf(target!.GetType());
                 if (target is DataAsset asset) (outer, _asset) = (_asset, asset);
             }
             var member = plan.members.Length == 0 ? null : plan.Find(ref _reader, ref next);
@@ -148,8 +152,19 @@ internal ref struct SaveJsonReader
         return target;
     }
 
+    SaveJsonPlan PlanOf(Type type)
+    {
+        if (_lastPlan?.type != type) _lastPlan = SaveJsonPlan.For(type);
+        return _lastPlan;
+    }
+
     void ReadMember(SaveJsonMember member, object owner)
     {
+        if (member.typedSet is { } typed)
+        {
+            ReadScalar(member, owner, typed);
+            return;
+        }
         switch (member.kind)
         {
             case SaveJsonKind.Identifiable:
@@ -180,7 +195,7 @@ internal ref struct SaveJsonReader
                     list = (IList)Activator.CreateInstance(member.type)!;
                     Set(member, owner, list);
                 }
-                ReadList(list, member.elementType!);
+                ReadList(list, member.elementType!, member.elementKind!.Value);
                 return;
             case SaveJsonKind.Array:
                 if (_reader.TokenType == JsonTokenType.Null)
@@ -189,8 +204,13 @@ internal ref struct SaveJsonReader
                     return;
                 }
                 Expect(JsonTokenType.StartArray, member.name);
+                if (ReadNumberArray(member.elementKind!.Value) is { } numbers)
+                {
+                    Set(member, owner, numbers);
+                    return;
+                }
                 var items = new List<object?>();
-                var elementKind = SaveJsonPlan.KindOf(member.elementType!);
+                var elementKind = member.elementKind!.Value;
                 // A refused enumeration keeps the old array's value at its place; other elements are read anew.
                 var old = elementKind == SaveJsonKind.Enum ? member.get(owner) as Array : null;
                 while (Next() != JsonTokenType.EndArray)
@@ -213,9 +233,108 @@ internal ref struct SaveJsonReader
         }
     }
 
-    void ReadList(IList list, Type elementType)
+    // A number, flag or enumeration set through its typed setter: nothing is boxed.
+    void ReadScalar(SaveJsonMember member, object owner, Delegate set)
     {
-        var kind = SaveJsonPlan.KindOf(elementType);
+        switch (member.kind)
+        {
+            case SaveJsonKind.Bool: ((Action<object, bool>)set)(owner, _reader.GetBoolean()); break;
+            case SaveJsonKind.Int32: ((Action<object, int>)set)(owner, _reader.GetInt32()); break;
+            case SaveJsonKind.Int64: ((Action<object, long>)set)(owner, _reader.GetInt64()); break;
+            case SaveJsonKind.UInt32: ((Action<object, uint>)set)(owner, _reader.GetUInt32()); break;
+            case SaveJsonKind.Int16: ((Action<object, short>)set)(owner, _reader.GetInt16()); break;
+            case SaveJsonKind.Byte: ((Action<object, byte>)set)(owner, _reader.GetByte()); break;
+            case SaveJsonKind.Float:
+                float f = ReadFloat();
+                ((Action<object, float>)set)(owner, member.wholeNumber ? MathF.Truncate(f) : f);
+                break;
+            case SaveJsonKind.Double:
+                double d = ReadDouble();
+                ((Action<object, double>)set)(owner, member.wholeNumber ? Math.Truncate(d) : d);
+                break;
+            default:
+                long value = _reader.GetInt64();
+                // A refused value leaves the member as it was.
+                if (SaveJsonEnums.Accepts(member.type, value)) ((Action<object, long>)set)(owner, value);
+                else Refuse(member.type, value, member.get(owner));
+                break;
+        }
+    }
+
+    // An array of numbers or flags read straight into its own type; null for the other kinds.
+    Array? ReadNumberArray(SaveJsonKind kind) => kind switch
+    {
+        SaveJsonKind.Int32 => ReadArray<int>(kind),
+        SaveJsonKind.Int64 => ReadArray<long>(kind),
+        SaveJsonKind.Double => ReadArray<double>(kind),
+        SaveJsonKind.Float => ReadArray<float>(kind),
+        SaveJsonKind.Bool => ReadArray<bool>(kind),
+        _ => null,
+    };
+
+    T[] ReadArray<T>(SaveJsonKind kind) where T : struct
+    {
+        var items = System.Buffers.ArrayPool<T>.Shared.Rent(16);
+        int count = 0;
+        try
+        {
+            while (Next() != JsonTokenType.EndArray)
+            {
+                if (count == items.Length)
+                {
+                    var larger = System.Buffers.ArrayPool<T>.Shared.Rent(count * 2);
+                    items.AsSpan(0, count).CopyTo(larger);
+                    System.Buffers.ArrayPool<T>.Shared.Return(items);
+                    items = larger;
+                }
+                Enter(count);
+                items[count++] = ReadNumber<T>(kind);
+                Leave();
+            }
+            return items.AsSpan(0, count).ToArray();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<T>.Shared.Return(items);
+        }
+    }
+
+    // The JIT keeps only the branch of T's own type.
+    T ReadNumber<T>(SaveJsonKind kind) where T : struct
+    {
+        if (typeof(T) == typeof(int)) return (T)(object)_reader.GetInt32();
+        if (typeof(T) == typeof(long)) return (T)(object)_reader.GetInt64();
+        if (typeof(T) == typeof(double)) return (T)(object)ReadDouble();
+        if (typeof(T) == typeof(float)) return (T)(object)ReadFloat();
+        if (typeof(T) == typeof(bool)) return (T)(object)_reader.GetBoolean();
+        throw new SaveJsonException($"{kind} is not read as a number");
+    }
+
+    void ReadNumbers<T>(List<T> list, SaveJsonKind kind) where T : struct
+    {
+        int index = 0;
+        while (Next() != JsonTokenType.EndArray)
+        {
+            Enter(index);
+            var value = ReadNumber<T>(kind);
+            if (index < list.Count) list[index] = value;
+            else list.Add(value);
+            Leave();
+            index++;
+        }
+        if (_exactLists && list.Count > index) list.RemoveRange(index, list.Count - index);
+    }
+
+    void ReadList(IList list, Type elementType, SaveJsonKind kind)
+    {
+        switch (kind)
+        {
+            case SaveJsonKind.Int32: ReadNumbers((List<int>)list, kind); return;
+            case SaveJsonKind.Int64: ReadNumbers((List<long>)list, kind); return;
+            case SaveJsonKind.Double: ReadNumbers((List<double>)list, kind); return;
+            case SaveJsonKind.Float: ReadNumbers((List<float>)list, kind); return;
+            case SaveJsonKind.Bool: ReadNumbers((List<bool>)list, kind); return;
+        }
         int index = 0;
         while (Next() != JsonTokenType.EndArray)
         {
@@ -239,12 +358,8 @@ internal ref struct SaveJsonReader
             case SaveJsonKind.UInt32: return _reader.GetUInt32();
             case SaveJsonKind.Int16: return _reader.GetInt16();
             case SaveJsonKind.Byte: return _reader.GetByte();
-            case SaveJsonKind.Float:
-                float f = _reader.GetSingle();
-                return float.IsFinite(f) ? f : throw new SaveJsonException($"\"{Path()}\": {Raw()} is out of the float range");
-            case SaveJsonKind.Double:
-                double d = _reader.GetDouble();
-                return double.IsFinite(d) ? d : throw new SaveJsonException($"\"{Path()}\": {Raw()} is out of the double range");
+            case SaveJsonKind.Float: return ReadFloat();
+            case SaveJsonKind.Double: return ReadDouble();
             case SaveJsonKind.String:
                 if (_reader.TokenType == JsonTokenType.Null) return null;
                 Expect(JsonTokenType.String, type.Name);
@@ -260,10 +375,26 @@ internal ref struct SaveJsonReader
         }
     }
 
+    float ReadFloat()
+    {
+        float f = _reader.GetSingle();
+        return float.IsFinite(f) ? f : throw new SaveJsonException($"\"{Path()}\": {Raw()} is out of the float range");
+    }
+
+    double ReadDouble()
+    {
+        double d = _reader.GetDouble();
+        return double.IsFinite(d) ? d : throw new SaveJsonException($"\"{Path()}\": {Raw()} is out of the double range");
+    }
+
     object ReadEnum(Type type, object? current)
     {
         long value = _reader.GetInt64();
-        if (SaveJsonEnums.Accepts(type, value)) return Enum.ToObject(type, value);
+        return SaveJsonEnums.Accepts(type, value) ? Enum.ToObject(type, value) : Refuse(type, value, current);
+    }
+
+    readonly object Refuse(Type type, long value, object? current)
+    {
         var kept = current ?? Activator.CreateInstance(type)!;
         Log.Warning($"{_source ?? _asset?.name ?? "The save text"}: \"{Path()}\" holds {value}, which is no {type.Name}; it stays {kept}", _asset);
         return kept;

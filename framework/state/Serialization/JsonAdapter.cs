@@ -26,6 +26,15 @@ public partial class JsonAdapter : Component, ObjectSerializer.Adapter
         return bytes;
     }
 
+    // Encoded in the writer's buffer: the stored copy is the only one a save makes.
+    public byte[] Serialize(object obj, ObjectSerializer.Args args, ISaveJsonEncoding encoding)
+    {
+        var processor = args.As<Processor>();
+        var bytes = SaveJson.Serialize(obj, new SaveJsonSettings { pretty = _pretty, hooks = processor }, encoding);
+        processor.Finish();
+        return bytes;
+    }
+
     public void Deserialize(object obj, byte[] data, int index, int length, ObjectSerializer.Args args)
     {
         var processor = args.As<Processor>();

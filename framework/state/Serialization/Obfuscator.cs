@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Kestrune.Common.Persistence;
 
 namespace Kestrune.Common;
 
@@ -7,7 +8,7 @@ namespace Kestrune.Common;
 /// Scrambles save bytes with a repeating XOR key behind a 4-byte header, so a casual look at the file shows no
 /// JSON. It is obfuscation only: anyone with the key (or patience) reads it back.
 /// </summary>
-public partial class Obfuscator
+public partial class Obfuscator : ISaveJsonEncoding
 {
     public const int MIN_XOR_KEY_LENGTH = 12;
     public const uint MARK_XOR = 0xFD000000;
@@ -35,10 +36,18 @@ public partial class Obfuscator
     {
         if (type != ObfuscatorType.XOR) return bytes.ToArray();
         var result = new byte[bytes.Length + HeaderLength];
-        BinaryPrimitives.WriteUInt32LittleEndian(result, MARK_XOR);
         bytes.CopyTo(result.AsSpan(HeaderLength));
-        Xor(result.AsSpan(HeaderLength));
+        Encode(result.AsSpan(0, HeaderLength), result.AsSpan(HeaderLength));
         return result;
+    }
+
+    int ISaveJsonEncoding.headerLength => HeaderLength;
+
+    /// <summary>The scrambled form written straight from a save's buffer: the header, then the text XORed in place.</summary>
+    public void Encode(Span<byte> header, Span<byte> text)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(header, MARK_XOR);
+        Xor(text);
     }
 
     /// <summary>Whether the bytes begin with the scrambled form's header.</summary>

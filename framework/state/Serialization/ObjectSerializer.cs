@@ -128,8 +128,7 @@ public partial class ObjectSerializer : Component
         var target = targetObject ?? throw new InvalidOperationException($"{name}: no object to save");
         var adapter = this.adapter ?? throw new InvalidOperationException($"{name}: No serializer adapter attached");
         _events.onSaveBegin.Invoke();
-        var bytes = adapter.Serialize(target, adapter.OnPrepare());
-        if (_obfuscate) bytes = obfuscator.Obfuscate(bytes, Obfuscator.ObfuscatorType.XOR);
+        var bytes = _obfuscate ? adapter.Serialize(target, adapter.OnPrepare(), obfuscator) : adapter.Serialize(target, adapter.OnPrepare());
 
         _cancellationTokenSource?.Cancel();
         var previous = _writes;
