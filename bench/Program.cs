@@ -9,13 +9,18 @@ internal static class Program
     static void Main(string[] args)
     {
         // "--run-production N" and "--run-construction N" set that scene up and run N frames outside
-        // BenchmarkDotNet, for a profiler to attach to. "--offline-accuracy" (or its "--short" form) measures the
-        // offline simulation's estimate against a replay.
+        // BenchmarkDotNet, for a profiler to attach to ("--run-production N --zoomed-out" with the whole city in
+        // view). "--offline-accuracy" (or its "--short" form) measures the offline simulation's estimate against a
+        // replay.
         switch (args)
         {
             case ["--run-production", var frames]:
                 var production = new ProductionFrameBenchmark { profileFrames = 0 };
                 RunFrames(Count(frames), production.SetupProduction, production.ProductionFrame, production.Cleanup);
+                return;
+            case ["--run-production", var frames, "--zoomed-out"]:
+                var zoomedOut = new ProductionFrameBenchmark { profileFrames = 0 };
+                RunFrames(Count(frames), () => ZoomOut(zoomedOut), zoomedOut.ProductionFrame, zoomedOut.Cleanup);
                 return;
             case ["--offline-accuracy"]:
                 OfflineAccuracy.RunTimed(Console.Out, shortForm: false);
@@ -29,6 +34,14 @@ internal static class Program
                 return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    // The production scene with the whole city in view.
+    static void ZoomOut(ProductionFrameBenchmark production)
+    {
+        production.SetupProduction();
+        WholeMapView.Show(production.scene!.map, production.mapSize);
+        production.scene.host.RunFrames(2);
     }
 
     static int Count(string frames) => Math.Max(1, int.Parse(frames, CultureInfo.InvariantCulture));
