@@ -46,6 +46,7 @@ public sealed class WorldRenderer
     // Moved transforms are touched a run at a time before they are recomputed; the sum is kept so the reads stay.
     const int TouchRun = 64;
     float _touched;
+    long _touchedStamps;
 
     int _modelRebuilds = Model.rebuilds;
 
@@ -320,6 +321,7 @@ public sealed class WorldRenderer
         var visible = view.visible;
         var renderers = _renderers;
         int culled = 0;
+        long touched = 0;
         int n = _used;
         for (int w = 0, first = 0; first < n; w++, first += 64)
         {
@@ -349,6 +351,10 @@ public sealed class WorldRenderer
             known[w] |= all;
             // Bits past the last slot are left from before a squeeze and mean nothing.
             culled += BitOperations.PopCount(eligible[w] & ~visible[w] & all);
+            // The drawn slots' transforms are stamped below, each in its own place on the heap: they are touched
+            // first, so their cache misses overlap instead of queueing.
+            for (ulong drawn = visible[w] & all; drawn != 0; drawn &= drawn - 1)
+                touched += _draw[first + BitOperations.TrailingZeroCount(drawn)].transform?.seenStamp ?? 0;
             for (ulong drawn = visible[w] & all; drawn != 0; drawn &= drawn - 1)
             {
                 int index = first + BitOperations.TrailingZeroCount(drawn);
@@ -364,6 +370,7 @@ public sealed class WorldRenderer
                 draw.transform!.MarkSeen(stamp);
             }
         }
+        _touchedStamps = touched;
         return culled;
     }
 
