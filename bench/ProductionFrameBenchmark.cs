@@ -109,13 +109,10 @@ public class ProductionFrameBenchmark
     public string Profile(int frames) =>
         FrameProfile.Describe(_scene?.host ?? throw new InvalidOperationException("The production scene is not set up."), frames);
 
-    /// <summary>Pulls the camera back (past its usual limit) until the whole map is in view, and lets it settle.</summary>
+    /// <summary>Pulls the camera back until the whole map is in view, and lets it settle.</summary>
     static void ZoomOut(ProductionScene scene, int size)
     {
-        var camera = SceneManager.FindObjectOfType<CameraController>()
-            ?? throw new InvalidOperationException("The Game scene has no camera controller.");
-        camera.maxZoom = Math.Max(camera.maxZoom, 2f * size);
-        camera.ZoomTo(0f, 1f);
+        WholeMapView.Show(scene.map, size);
         scene.host.RunFrames(SettleFrames);
     }
 

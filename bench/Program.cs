@@ -10,14 +10,16 @@ internal static class Program
     {
         // "--run-production N" and "--run-construction N" set that scene up and run N frames outside
         // BenchmarkDotNet, for a profiler to attach to; the production run optionally takes a building count and a
-        // map size after N, to see how a frame grows with the city. "--offline-accuracy" (or its "--short" form)
-        // measures the offline simulation's estimate against a replay.
+        // map size after N, to see how a frame grows with the city, and "--zoomed-out" last for the whole city in
+        // view. "--offline-accuracy" (or its "--short" form) measures the offline simulation's estimate against a
+        // replay.
         switch (args)
         {
-            case ["--run-production", var frames, .. var size] when size.Length <= 2:
+            case ["--run-production", var frames, .. var rest] when ProductionArguments(rest) is { } size:
                 var production = new ProductionFrameBenchmark { profileFrames = 0 };
                 if (size.Length > 0) production.buildingCount = Count(size[0]);
                 if (size.Length > 1) production.mapSize = Count(size[1]);
+                if (size.Length < rest.Length) production.view = ProductionFrameBenchmark.View.ZoomedOut;
                 RunFrames(Count(frames), production.SetupProduction, production.ProductionFrame, production.Cleanup);
                 return;
             case ["--offline-accuracy"]:
@@ -32,6 +34,14 @@ internal static class Program
                 return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    // Up to a building count and a map size, then optionally "--zoomed-out"; anything else is no production run.
+    static string[]? ProductionArguments(string[] rest)
+    {
+        int sizes = rest.Length > 0 && rest[^1] == "--zoomed-out" ? rest.Length - 1 : rest.Length;
+        if (sizes > 2 || rest.Take(sizes).Any(a => !int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out _))) return null;
+        return rest[..sizes];
     }
 
     static int Count(string frames) => Math.Max(1, int.Parse(frames, CultureInfo.InvariantCulture));

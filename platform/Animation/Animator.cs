@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Serialization;
 
@@ -22,6 +23,12 @@ public sealed class Animator : Component
 
     /// <summary>Whether the pose is kept up while nothing of the object is drawn.</summary>
     public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
+
+    /// <summary>
+    /// The object's height in world units as drawn: while that is far (see <see cref="FarDetail"/>), time,
+    /// parameters and transitions go on but the pose is left as it is, whatever the culling mode. 0 always poses.
+    /// </summary>
+    public float farHeight;
 
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, bool> _bools = [];
@@ -98,7 +105,7 @@ public sealed class Animator : Component
         // A state's behaviours may have swapped the controller on the way in.
         var state = controller!.states[_current];
         _time += Time.deltaTime * speed * SpeedMultiplier(state.speedParameter);
-        if (state.clip is { } clip && (cullingMode == AnimatorCullingMode.AlwaysAnimate || IsSeen())) clip.Sample(_time, _currentBindings);
+        if (state.clip is { } clip && (cullingMode == AnimatorCullingMode.AlwaysAnimate || IsSeen()) && !IsFar()) clip.Sample(_time, _currentBindings);
     }
 
     // The state's speed parameter is read every frame, so its value is kept beside its name instead of looked up.
@@ -207,6 +214,8 @@ public sealed class Animator : Component
     }
 
     bool IsSeen() => GameLoop.current is not { } loop || loop.world.WasSeen(transform);
+
+    bool IsFar() => farHeight > 0f && GameLoop.current is { } loop && FarDetail.IsFar(loop.world, transform.position, farHeight);
 
     void Sample()
     {

@@ -42,6 +42,16 @@ public class PathFollower : Component, IHeldPose
     /// </summary>
     public float unseenRadius;
 
+    /// <summary>
+    /// Frames between pose writes while the follower is drawn far (see <see cref="FarDetail"/>, by
+    /// <see cref="farHeight"/>); 1 writes every frame. A far walker's step is a fraction of a pixel, so it is drawn
+    /// in fewer, larger steps, lagging by fewer frames than this; the walk and its arrival are the same.
+    /// </summary>
+    public int farWriteInterval = 1;
+
+    /// <summary>The follower's height in world units as drawn, for <see cref="farWriteInterval"/>; 0 is never far.</summary>
+    public float farHeight;
+
     // A step computed while unseen and not written yet (as computed, and as the transform will report it once
     // written), and the transform's count of position writes when the holding began: a write by anything else
     // since wins over the held step, as it would have won over a step written in its frame.
@@ -266,13 +276,19 @@ public class PathFollower : Component, IHeldPose
         _hasUnwritten = true;
     }
 
-    // Unseen and not about to be, between two of its write frames; the frames are spread by instance so the writes
-    // share the load.
-    bool MayHoldBack(Vector3 next) =>
-        unseenWriteInterval > 1
-        && (uint)(Time.frameCount + instanceId) % (uint)unseenWriteInterval != 0
-        && GameLoop.current is { } loop && !loop.world.WasSeen(transform)
-        && !(unseenRadius > 0f && loop.world.MightSee(next, unseenRadius));
+    // Unseen and not about to be, or drawn far, between two of its write frames for that case; the frames are
+    // spread by instance so the writes share the load.
+    bool MayHoldBack(Vector3 next)
+    {
+        bool unseenHolds = SkipsThisFrame(unseenWriteInterval);
+        bool farHolds = farHeight > 0f && SkipsThisFrame(farWriteInterval);
+        if (!(unseenHolds || farHolds) || GameLoop.current is not { } loop) return false;
+        var world = loop.world;
+        if (!world.WasSeen(transform)) return unseenHolds && !(unseenRadius > 0f && world.MightSee(next, unseenRadius));
+        return farHolds && FarDetail.IsFar(world, next, farHeight);
+    }
+
+    bool SkipsThisFrame(int interval) => interval > 1 && (uint)(Time.frameCount + instanceId) % (uint)interval != 0;
 
     protected override void OnDisable()
     {

@@ -1,5 +1,6 @@
 using Platform.Assets;
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Scenes;
 
@@ -220,6 +221,8 @@ internal static class Lifecycle
     static void Mark(Component component)
     {
         component.MarkDestroyed();
+        // The world renderer reads the flag of drawn renderers only while one is flagged.
+        if (component is MeshRenderer renderer) renderer.world?.Flagged(renderer);
         SceneObject.HierarchyChanged();
         UnregisterUpdates(component);
         component.StopAllRoutines();

@@ -46,8 +46,12 @@ public sealed class WorldRenderer
     // Moved transforms are touched a run at a time before they are recomputed; the sum is kept so the reads stay.
     const int TouchRun = 64;
     float _touched;
+    long _touchedStamps;
 
     int _modelRebuilds = Model.rebuilds;
+
+    // Registered renderers flagged for destruction and not yet removed.
+    int _flagged;
 
     readonly List<Camera> _cameras = [];
 
@@ -70,6 +74,10 @@ public sealed class WorldRenderer
 
     // The frustums the last render drew with.
     readonly List<Frustum> _lastFrustums = [];
+
+    // How big the last render's views drew things: per view, the column of its world-to-clip matrix that gives a
+    // point's w, and the screen pixels one unit of camera height spans at w = 1.
+    readonly List<(Vector4 depth, float pixels)> _lastScales = [];
 
     // This render's views, worked out before any is drawn so that held poses they may show are written first.
     readonly List<(Camera camera, RenderView view, Frustum frustum)> _nextViews = [];
@@ -106,6 +114,25 @@ public sealed class WorldRenderer
     /// </summary>
     public bool MightSee(Vector3 center, float radius) => _renderStamp == 0 || Meets(_lastFrustums, center, radius);
 
+    /// <summary>
+    /// How many screen pixels one world unit at the point spanned up the screen in the last render: the most of any
+    /// of its views the point is in front of, 0 when it is behind them all. Infinite when nothing was rendered with
+    /// a camera yet, as <see cref="WasSeen"/>: without a view nothing counts as small.
+    /// </summary>
+    public float PixelsPerUnitAt(Vector3 point)
+    {
+        if (_renderStamp == 0) return float.PositiveInfinity;
+        float most = 0f;
+        var scales = _lastScales;
+        for (int i = 0; i < scales.Count; i++)
+        {
+            var (depth, pixels) = scales[i];
+            float w = point.X * depth.X + point.Y * depth.Y + point.Z * depth.Z + depth.W;
+            if (w > 0f) most = MathF.Max(most, pixels / w);
+        }
+        return most;
+    }
+
     static bool Meets(List<Frustum> frustums, Vector3 center, float radius)
     {
         var extents = new Vector3(radius);
@@ -118,13 +145,19 @@ public sealed class WorldRenderer
 
     internal void Release(IHeldPose holder) => _held.Remove(holder);
 
-    /// <summary>Writes the held poses a moved view may show, before it is drawn.</summary>
-    void WriteHeldPosesInView()
+    /// <summary>Writes the held poses a moved view may show, before it is drawn; keeps the views' frustums and scales.</summary>
+    void WriteHeldPosesInView(int height)
     {
         bool moved = _nextViews.Count != _lastFrustums.Count;
         for (int i = 0; !moved && i < _nextViews.Count; i++) moved = !_nextViews[i].frustum.SameAs(_lastFrustums[i]);
         _lastFrustums.Clear();
-        foreach (var next in _nextViews) _lastFrustums.Add(next.frustum);
+        _lastScales.Clear();
+        foreach (var next in _nextViews)
+        {
+            _lastFrustums.Add(next.frustum);
+            var m = next.view.worldToCamera * next.view.projection;
+            _lastScales.Add((new Vector4(m.M14, m.M24, m.M34, m.M44), 0.5f * height * MathF.Abs(next.view.projection.M22)));
+        }
         if (moved) WriteHeldPosesMeeting(_lastFrustums);
     }
 
@@ -255,7 +288,7 @@ public sealed class WorldRenderer
                     camera.backgroundColor, camera.clearBackground, lightData);
                 _nextViews.Add((camera, view, Frustum.FromMatrix(view.worldToCamera * view.projection)));
             }
-            WriteHeldPosesInView();
+            WriteHeldPosesInView(height);
             foreach (var (camera, view, frustum) in _nextViews)
             {
                 // One disabled by an earlier view's drawing is skipped.
@@ -288,6 +321,7 @@ public sealed class WorldRenderer
         var visible = view.visible;
         var renderers = _renderers;
         int culled = 0;
+        long touched = 0;
         int n = _used;
         for (int w = 0, first = 0; first < n; w++, first += 64)
         {
@@ -317,13 +351,17 @@ public sealed class WorldRenderer
             known[w] |= all;
             // Bits past the last slot are left from before a squeeze and mean nothing.
             culled += BitOperations.PopCount(eligible[w] & ~visible[w] & all);
+            // The drawn slots' transforms are stamped below, each in its own place on the heap: they are touched
+            // first, so their cache misses overlap instead of queueing.
+            for (ulong drawn = visible[w] & all; drawn != 0; drawn &= drawn - 1)
+                touched += _draw[first + BitOperations.TrailingZeroCount(drawn)].transform?.seenStamp ?? 0;
             for (ulong drawn = visible[w] & all; drawn != 0; drawn &= drawn - 1)
             {
                 int index = first + BitOperations.TrailingZeroCount(drawn);
                 // Flagged for destruction, not yet finished: that lasts from a Destroy to the frame's destroy step,
-                // which runs before the frame's render, so only a render called from elsewhere meets one. Asked of
-                // the drawn ones only: asking every renderer object would cost more than the rest of the sweep.
-                if (renderers[index]!.isDestroyed) continue;
+                // which runs before the frame's render, so only a render called from elsewhere meets one. Asked only
+                // while one is registered: reading every drawn renderer object would cost a cache miss each.
+                if (_flagged > 0 && renderers[index]!.isDestroyed) continue;
                 ref var draw = ref _draw[index];
                 var batch = draw.batch;
                 if (batch is null || batch.retired) draw.batch = batch = BatchFor(draw.mesh!, draw.material!);
@@ -332,6 +370,7 @@ public sealed class WorldRenderer
                 draw.transform!.MarkSeen(stamp);
             }
         }
+        _touchedStamps = touched;
         return culled;
     }
 
@@ -564,7 +603,14 @@ public sealed class WorldRenderer
         renderer.LinkTransform();
         _draw[index] = new DrawSlot { transform = renderer.linkedTransform };
         Forget(index);
+        if (renderer.isDestroyed) _flagged++;
         rendererCount++;
+    }
+
+    /// <summary>A registered renderer was flagged for destruction; it stays registered until it is disabled.</summary>
+    internal void Flagged(MeshRenderer renderer)
+    {
+        if (renderer.worldIndex >= 0) _flagged++;
     }
 
     /// <summary>Blanks the renderer's slot, so a walk in progress skips it; blanks are squeezed out before a later frame.</summary>
@@ -576,6 +622,7 @@ public sealed class WorldRenderer
         _cull[index] = default;
         _draw[index] = default;
         Forget(index);
+        if (renderer.isDestroyed) _flagged--;
         Release(renderer);
         _holes++;
         rendererCount--;
@@ -705,12 +752,14 @@ public sealed class WorldRenderer
         _movedCount = 0;
         Array.Clear(_movedBits);
         _holes = 0;
+        _flagged = 0;
         rendererCount = 0;
         foreach (var camera in _cameras) camera.inWorld = false;
         _cameras.Clear();
         _views.Clear();
         _held.Clear();
         _lastFrustums.Clear();
+        _lastScales.Clear();
         _requestView = null;
         foreach (var light in _lights) light.inWorld = false;
         _lights.Clear();

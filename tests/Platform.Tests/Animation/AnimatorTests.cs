@@ -247,6 +247,60 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(expectedY, body.localPosition.Y, 4);
     }
 
+    // The test screen is 960 pixels tall, so a rig 0.5 units tall is 240 / size pixels tall under an orthographic
+    // camera: 8 pixels, the far threshold, at size 30. The game's default zoom is size 11.
+    [Theory]
+    [InlineData(11f, 0.5f, 0.1f)]   // the default zoom: posed
+    [InlineData(29.5f, 0.5f, 0.1f)] // just over 8 pixels
+    [InlineData(30.5f, 0.5f, 1f)]   // just under: left at rest
+    [InlineData(200f, 0.5f, 1f)]
+    [InlineData(200f, 0f, 0.1f)]    // no height given: never far
+    [InlineData(100f, 2f, 0.1f)]    // a rig four times as tall stays near further out
+    public void AnAnimatorDrawnFarLeavesThePose(float orthographicSize, float farHeight, float expectedY)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = orthographicSize;
+        var (animator, body, _) = Worker(culling: AnimatorCullingMode.CullUpdateTransforms, drawnAt: s_inView);
+        animator.farHeight = farHeight;
+        _game.RunFrame();
+        animator.SetBool("IsWalking", true);
+        animator.SetFloat("Speed", 1f);
+        _game.host.frameTime = 0.125f;
+
+        _game.RunFrames(2);
+
+        Assert.True(animator.currentState.IsName("Walk"));
+        Assert.Equal(expectedY, body.localPosition.Y, 4);
+    }
+
+    [Fact]
+    public void AFarAnimatorKeepsTimeAndPosesFromThereOnceZoomedIn()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 100f;
+        var (far, farBody, _) = Worker(drawnAt: s_inView);
+        var (near, nearBody, _) = Worker(drawnAt: s_inView);
+        far.farHeight = 0.5f;
+        _game.RunFrame();
+        foreach (var animator in new[] { far, near })
+        {
+            animator.SetBool("IsWalking", true);
+            animator.SetFloat("Speed", 1f);
+        }
+        _game.host.frameTime = 0.125f;
+        _game.RunFrames(3);
+        Assert.Equal(1f, farBody.localPosition.Y);
+
+        camera.orthographicSize = 11f;
+        // Drawn near by the render ending this frame, posed by the next.
+        _game.RunFrames(2);
+
+        Assert.Equal(near.currentState.normalizedTime, far.currentState.normalizedTime);
+        Assert.Equal(nearBody.localPosition, farBody.localPosition);
+    }
+
     [Fact]
     public void ACulledAnimatorKeepsTimeAndPosesFromThereOnceItComesIntoView()
     {

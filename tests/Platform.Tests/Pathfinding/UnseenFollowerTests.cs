@@ -18,6 +18,9 @@ public sealed class UnseenFollowerTests
     const float FrameTime = 0.125f;
     const int Interval = 4;
 
+    /// <summary>An orthographic camera of the given size, and the walker's far rule.</summary>
+    sealed record Far(float orthographicSize, float height, int interval = Interval);
+
     sealed record Walk(int arrivalFrame, Vector3 end, List<Vector3> poses, int writes, List<bool> seen);
 
     /// <summary>
@@ -25,7 +28,7 @@ public sealed class UnseenFollowerTests
     /// given frame, and records its pose each frame.
     /// </summary>
     static Walk Run(int interval, bool seen, bool turnedParent, string interference = "", int atFrame = 6,
-        float radius = 0f, bool narrowView = false)
+        float radius = 0f, bool narrowView = false, Far? far = null)
     {
         using var world = new PathWorld(threadCount: 0, frameTime: FrameTime);
         var start = world.Node(0, 0);
@@ -44,6 +47,12 @@ public sealed class UnseenFollowerTests
             // Down the second leg only: the first comes into view near the corner.
             camera.transform.position = new Vector3(3f, 0f, -10f);
             camera.fieldOfView = 5f;
+        }
+
+        if (far is { } zoom)
+        {
+            camera.orthographic = true;
+            camera.orthographicSize = zoom.orthographicSize;
         }
 
         var walker = new SceneObject("Walker");
@@ -65,6 +74,11 @@ public sealed class UnseenFollowerTests
         follower.speed = Speed;
         follower.unseenWriteInterval = interval;
         follower.unseenRadius = radius;
+        if (far is { } farRule)
+        {
+            follower.farWriteInterval = farRule.interval;
+            follower.farHeight = farRule.height;
+        }
         follower.transform.position = Vector3.Zero;
         // A render first, so the walker's being seen or not is known before it moves.
         world.game.RunFrame();
@@ -87,6 +101,7 @@ public sealed class UnseenFollowerTests
                     case "given a new path": follower.SetPath(world.Compute(corner, start)); break;
                     case "disabled": follower.enabled = false; break;
                     case "camera turned to it": camera.transform.localEulerAngles = Vector3.Zero; break;
+                    case "zoomed in": camera.orthographicSize = 11f; break;
                 }
             var pose = follower.transform.position;
             if (pose != before) writes++;
@@ -155,6 +170,42 @@ public sealed class UnseenFollowerTests
             Assert.True(held.seen[at]);
             Assert.Equal(expected.poses[at], held.poses[at]);
             Assert.Equal(expected.arrivalFrame, held.arrivalFrame);
+        }
+    }
+
+    // The test screen is 960 pixels tall: a walker 0.5 units tall is 8 pixels tall, the far threshold, at size 30.
+    [Theory]
+    [InlineData(11f, 0.5f, false)]  // the game's default zoom: written every frame
+    [InlineData(29.5f, 0.5f, false)]
+    [InlineData(30.5f, 0.5f, true)]
+    [InlineData(200f, 0.5f, true)]
+    [InlineData(200f, 0f, false)]   // no height given: never far
+    public void AWalkerDrawnFarWritesLessButWalksTheSameWalk(float orthographicSize, float height, bool held)
+    {
+        var everyFrame = Run(1, seen: true, turnedParent: false, far: new Far(orthographicSize, height, 1));
+        var far = Run(30, seen: true, turnedParent: false, far: new Far(orthographicSize, height));
+
+        Assert.All(far.seen, Assert.True);
+        Assert.Equal(28, everyFrame.arrivalFrame);
+        Assert.Equal(everyFrame.arrivalFrame, far.arrivalFrame);
+        Assert.Equal(everyFrame.end, far.end);
+        for (int i = 1; i < far.poses.Count; i++)
+            if (far.poses[i] != far.poses[i - 1]) Assert.Equal(everyFrame.poses[i], far.poses[i]);
+        if (held) Assert.InRange(far.writes, 28 / Interval, 28 / Interval + 2);
+        else Assert.Equal(everyFrame.poses, far.poses);
+    }
+
+    [Fact]
+    public void ZoomingInOnAFarWalkerDrawsItWhereItIs()
+    {
+        for (int at = 3; at <= 3 + Interval; at++)
+        {
+            var expected = Run(1, seen: true, turnedParent: false, "zoomed in", at);
+            var far = Run(30, seen: true, turnedParent: false, "zoomed in", at, radius: 0.75f, far: new Far(200f, 0.5f));
+
+            // The render of the next frame is the first zoomed in: it writes the walker, then draws it.
+            Assert.Equal(expected.poses[at], far.poses[at]);
+            Assert.Equal(expected.arrivalFrame, far.arrivalFrame);
         }
     }
 

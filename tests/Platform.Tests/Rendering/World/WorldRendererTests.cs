@@ -56,6 +56,35 @@ public sealed class WorldRendererTests : IDisposable
         Assert.True(world.lastFrame.renderersCulled == (drawn ? 0 : 1), where);
     }
 
+    // Rendered 1,920 pixels tall: an orthographic view of size s spans 960 / s pixels a unit; a 90° perspective
+    // one 960 / depth.
+    [Theory]
+    [InlineData(true, 30f, 0f, 10f, 32f)]
+    [InlineData(true, 30f, 0f, 500f, 32f)]   // the same at any depth
+    [InlineData(false, 0f, 0f, 60f, 16f)]
+    [InlineData(false, 0f, 0f, 120f, 8f)]
+    [InlineData(false, 0f, 0f, -10f, 0f)]   // behind the camera
+    [InlineData(false, 30f, 0f, 120f, 32f)] // the larger of two views
+    public void PixelsAUnitSpansAreTheMostOfTheLastRendersViews(bool orthographic, float size, float x, float z, float pixels)
+    {
+        Assert.Equal(float.PositiveInfinity, world.PixelsPerUnitAt(Vector3.Zero));
+        var camera = CameraAt(Vector3.Zero);
+        camera.fieldOfView = 90f;
+        camera.farClipPlane = 1000f;
+        camera.orthographic = orthographic;
+        if (orthographic) camera.orthographicSize = size;
+        else if (size > 0f)
+        {
+            var second = CameraAt(Vector3.Zero, "Second");
+            second.orthographic = true;
+            second.orthographicSize = size;
+        }
+
+        Render();
+
+        Assert.Equal(pixels, world.PixelsPerUnitAt(new Vector3(x, 0f, z)), 3);
+    }
+
     [Fact]
     public void WhatADrawnRendererStandsUnderWasSeenAndWhatTheViewsMeetMightBe()
     {
@@ -158,6 +187,7 @@ public sealed class WorldRendererTests : IDisposable
     [InlineData("under an inactive parent")]
     [InlineData("destroyed this frame")]
     [InlineData("destroyed at once")]
+    [InlineData("drawn, then destroyed this frame after others were disabled and destroyed")]
     [InlineData("without a model")]
     [InlineData("without a material")]
     [InlineData("with an empty model")]
@@ -175,6 +205,12 @@ public sealed class WorldRendererTests : IDisposable
             case "under an inactive parent": parent.SetActive(false); break;
             case "destroyed this frame": PlatformObject.Destroy(renderer); break;
             case "destroyed at once": PlatformObject.DestroyImmediate(renderer.sceneObject); break;
+            case "drawn, then destroyed this frame after others were disabled and destroyed":
+                Render();
+                RendererAt(new Vector3(0, 0, 10)).enabled = false;
+                PlatformObject.DestroyImmediate(RendererAt(new Vector3(0, 0, 10)).sceneObject);
+                PlatformObject.Destroy(renderer);
+                break;
             case "without a model": renderer.model = null; break;
             case "without a material": renderer.material = null; break;
             case "with an empty model": renderer.model = new Model { name = "Nothing" }; break;
