@@ -126,29 +126,8 @@ public sealed class ConstructionRestartSceneTests : IDisposable
     // The economy's clock is shared by every game in the process: never leave it held.
     public void Dispose() => Engine.timeScale = 1f;
 
-    static ShippedGame Booted(TempFolder folder, ManualWallClock clock, bool standStill = false)
-    {
-        var game = new ShippedGame("LoadingScene", dataFolder: folder.path, wallClock: clock);
-        try
-        {
-            // Standing still, the economy's clock is held from the moment it exists, so nothing is produced or
-            // delivered while the saved state comes back, and it can be compared as it was saved.
-            if (standStill)
-            {
-                Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<RoutineEngineRunner>() is not null, 8000), "the economy never started");
-                Engine.timeScale = 0f;
-            }
-            Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<SerializerController>() is { isSaveEnabled: true }
-                && SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 8000), string.Join("\n", game.problems));
-            game.host.RunFrames(2);
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
+    static ShippedGame Booted(TempFolder folder, ManualWallClock clock, bool standStill = false) =>
+        ShippedGame.Playable(folder.path, clock, standStill);
 
     /// <summary>
     /// What a restart must bring back, each part as lines that show what differs. Walkers are not in it: the

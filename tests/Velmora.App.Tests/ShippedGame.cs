@@ -1,5 +1,9 @@
+using Kestrune.Common.Persistence;
+using Kestrune.IncrementalEngine;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Scenes;
+using Velmora.Core;
 
 namespace Velmora.App.Tests;
 
@@ -14,6 +18,33 @@ internal sealed class ShippedGame : IDisposable
 {
     readonly TempFolder? _folder;
     readonly List<string> _problems = [];
+
+    /// <summary>
+    /// Boots the whole game from the loading scene on the folder and runs it until saving is on and the starting
+    /// buildings stand. Standing still, the economy's clock is held from the moment it exists, so nothing is produced
+    /// or delivered meanwhile and only what the test does moves the game; the caller sets the scale back.
+    /// </summary>
+    public static ShippedGame Playable(string dataFolder, ManualWallClock clock, bool standStill)
+    {
+        var game = new ShippedGame("LoadingScene", dataFolder: dataFolder, wallClock: clock);
+        try
+        {
+            if (standStill)
+            {
+                Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<RoutineEngineRunner>() is not null, 8000), "the economy never started");
+                Engine.timeScale = 0f;
+            }
+            Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<SerializerController>() is { isSaveEnabled: true }
+                && SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 8000), string.Join("\n", game.problems));
+            game.host.RunFrames(2);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
 
     public ShippedGame(string sceneName, Action<string>? prepareDataFolder = null, string? dataFolder = null, IWallClock? wallClock = null)
     {

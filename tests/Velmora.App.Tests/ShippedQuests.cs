@@ -26,24 +26,7 @@ internal sealed class ShippedQuests
     /// </summary>
     public static ShippedQuests Launch(string dataFolder, ManualWallClock clock, bool standStill = true)
     {
-        var game = new ShippedGame("LoadingScene", dataFolder: dataFolder, wallClock: clock);
-        try
-        {
-            if (standStill)
-            {
-                Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<RoutineEngineRunner>() is not null, 8000), "the economy never started");
-                Engine.timeScale = 0f;
-            }
-            Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<SerializerController>() is { isSaveEnabled: true }
-                && SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 8000), string.Join("\n", game.problems));
-            game.host.RunFrames(2);
-            return new ShippedQuests(game);
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
+        return new ShippedQuests(ShippedGame.Playable(dataFolder, clock, standStill));
     }
 
     /// <summary>The quests of a game the caller booted and runs.</summary>
