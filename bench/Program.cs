@@ -56,6 +56,8 @@ internal static class Program
             var times = new double[frames];
             var clock = new Stopwatch();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
             for (int i = 0; i < frames; i++)
             {
                 clock.Restart();
@@ -63,6 +65,10 @@ internal static class Program
                 times[i] = clock.Elapsed.TotalMilliseconds;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            // Collections and heap beside the times: a frame that grows faster than the city while the collector
+            // stays idle is paying for memory the frame walks, not for garbage.
+            Console.WriteLine($"// GC over the timed frames: {GC.CollectionCount(0) - gen0} gen-0, {GC.CollectionCount(1) - gen1} gen-1, " +
+                $"{GC.CollectionCount(2) - gen2} gen-2, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms; heap {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} MB");
             Array.Sort(times);
             double At(double share) => times[Math.Min(frames - 1, (int)(share * frames))];
             Console.WriteLine($"// {frames} frames, ms a frame: 5th percentile {At(0.05):F3}, quartile {At(0.25):F3}, median {At(0.5):F3}, " +
