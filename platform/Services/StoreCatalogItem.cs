@@ -10,7 +10,7 @@ public sealed class StoreCatalogItem
 
     public StoreProductType type;
 
-    public List<StoreSpecificId> storeIds = [];
+    public List<StoreListingId> storeIds = [];
 
     public List<StorePayout> payouts = [];
 

@@ -8,7 +8,7 @@ public sealed class StoreConfiguration
     public IReadOnlyList<StoreProduct> products => _products;
 
     /// <summary>Adds a product; a second product with the same id is ignored.</summary>
-    public StoreConfiguration AddProduct(string id, StoreProductType type, IReadOnlyList<StoreSpecificId>? storeIds,
+    public StoreConfiguration AddProduct(string id, StoreProductType type, IReadOnlyList<StoreListingId>? storeIds,
         IReadOnlyList<StorePayout>? payouts, decimal price = 0m, string priceText = "")
     {
         ArgumentException.ThrowIfNullOrEmpty(id);

@@ -6,7 +6,7 @@ namespace Platform.Services;
 /// </summary>
 public sealed class StoreProduct
 {
-    public StoreProduct(string id, StoreProductType type, IReadOnlyList<StoreSpecificId>? storeIds = null,
+    public StoreProduct(string id, StoreProductType type, IReadOnlyList<StoreListingId>? storeIds = null,
         IReadOnlyList<StorePayout>? payouts = null, decimal localizedPrice = 0m, string localizedPriceString = "")
     {
         this.id = id ?? "";
@@ -21,7 +21,7 @@ public sealed class StoreProduct
 
     public StoreProductType type { get; }
 
-    public IReadOnlyList<StoreSpecificId> storeIds { get; }
+    public IReadOnlyList<StoreListingId> storeIds { get; }
 
     public IReadOnlyList<StorePayout> payouts { get; }
 

@@ -2,7 +2,7 @@ namespace Platform.Services;
 
 /// <summary>The id one particular store knows a product by.</summary>
 [Serializable]
-public sealed class StoreSpecificId
+public sealed class StoreListingId
 {
     public string id = "";
 
