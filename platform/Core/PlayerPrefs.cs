@@ -10,6 +10,9 @@ public static class PlayerPrefs
 
     static PreferenceStore Store => s_store ??= new PreferenceStore(DataFolders.preferencesPath);
 
+    /// <summary>The preferences file, for messages about what it holds.</summary>
+    public static string path => Store.path;
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);

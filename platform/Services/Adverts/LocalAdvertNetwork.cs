@@ -46,10 +46,24 @@ public sealed class LocalAdvertNetwork : Component
     /// <summary>How often the consent question was put to the player (or answered by itself) in this run.</summary>
     public int consentQuestions { get; private set; }
 
-    public LocalConsentStatus consentStatus => PlayerPrefs.HasKey(ConsentKey) ? LocalConsentStatus.Obtained : LocalConsentStatus.Required;
+    public LocalConsentStatus consentStatus => KeptConsent() is null ? LocalConsentStatus.Required : LocalConsentStatus.Obtained;
 
     /// <summary>The kept answer: whether personalised adverts were allowed; false when never asked.</summary>
-    public bool personalisedConsent => PlayerPrefs.GetInt(ConsentKey, 0) == 1;
+    public bool personalisedConsent => KeptConsent() == 1;
+
+    bool _warnedBadConsent;
+
+    // The kept answer, 0 or 1; none when never asked or when the file holds something else, which is asked again.
+    int? KeptConsent()
+    {
+        if (!PlayerPrefs.HasKey(ConsentKey)) return null;
+        int answer = PlayerPrefs.GetInt(ConsentKey, -1);
+        if (answer is 0 or 1) return answer;
+        if (!_warnedBadConsent)
+            Log.Warning($"{PlayerPrefs.path}: {ConsentKey} is not 0 or 1 (read as {answer}); the advert consent is asked again");
+        _warnedBadConsent = true;
+        return null;
+    }
 
     /// <summary>Reads the consent status on a later frame; the local network has no errors to report.</summary>
     public void RequestConsentInfoUpdate(Action<LocalConsentStatus, string?> onUpdated)

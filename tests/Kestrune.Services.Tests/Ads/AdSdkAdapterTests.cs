@@ -74,6 +74,25 @@ public sealed class AdSdkAdapterTests : IDisposable
         Assert.False(LocalAdvertNetwork.instance.personalisedConsent);
     }
 
+    [Fact]
+    public void AKeptConsentThatIsNeither0Nor1IsAskedAgainWithOneWarningNamingTheFile()
+    {
+        var folder = _game.folder;
+        Ready();
+        PlayerPrefs.SetInt(LocalAdvertNetwork.ConsentKey, 7);
+        PlayerPrefs.Save();
+        _game.host.Dispose();
+
+        using var second = new AdvertFixture(AdvertFixture.LocalAdapter, folder);
+        second.manager.Initialize();
+        Assert.True(second.RunUntil(() => second.manager.isRewardedAdReady));
+
+        Assert.Equal(1, LocalAdvertNetwork.instance.consentQuestions);
+        var warning = Assert.Single(second.Logged(LogLevel.Warning), m => m.Contains(LocalAdvertNetwork.ConsentKey, StringComparison.Ordinal));
+        Assert.Contains(PlayerPrefs.path, warning, StringComparison.Ordinal);
+        Assert.Equal(LocalConsentStatus.Obtained, LocalAdvertNetwork.instance.consentStatus);
+    }
+
     [Theory]
     [InlineData(1, "Failed Failed Failed")]
     [InlineData(2, "Loaded Failed Loaded")]
