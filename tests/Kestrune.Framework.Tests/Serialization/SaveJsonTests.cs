@@ -165,8 +165,9 @@ public class SaveJsonTests
 
         Assert.Equal((SaveKind.Farm, SaveAccess.Write, "read"), (state.kind, state.access, state.title));
         Assert.Equal(SaveKind.Farm, state.kinds[^1]);
-        var warning = Assert.Single(fx.Logged(LogLevel.Warning)).message;
-        Assert.Contains("state.json", warning, StringComparison.Ordinal);
+        // Only warnings naming the file count: the log is process-wide, and a thread an earlier test left may still
+        // write to it.
+        var warning = Assert.Single(fx.Logged(LogLevel.Warning), e => e.message.Contains("state.json", StringComparison.Ordinal)).message;
         Assert.Contains($"\"{path}\" holds {value}", warning, StringComparison.Ordinal);
     }
 
