@@ -13,9 +13,10 @@ namespace Velmora.Bench;
 /// fitter: 500 graphics, all on screen. The dirty frame gives every label an equal but new text (so its parse may
 /// come from the cache) and marks every group, then lays out and draws, against the baseline, which draws the same
 /// quads and glyph runs into the same recording backend from a list prepared in set-up. It should cost at most 3
-/// times that; it measures about 4.3 to 5 times here on a shared machine (180 to 220 against 40 to 46 µs): laying
-/// out the 751 objects is about half, the draw (each graphic drawing itself) about a third. A frame with nothing
-/// changed skips the canvas walk and costs about 1.7 to 2.3 times the replay.
+/// times that; it measures about 4.2 to 4.8 times here on a shared machine (123 to 136 against 28 to 30 µs): laying
+/// out the 751 objects is over half (about 75 µs), the draw (each graphic drawing itself, a label from what it kept
+/// of its layout) about a third (46 µs). A frame with nothing changed skips the canvas walk and costs about 1.7
+/// times the replay.
 /// A frame in which nothing changed should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]

@@ -33,6 +33,10 @@ public class TextLabel : Graphic, ILayoutElement
     string? _parsedFrom;
     StyleSheet? _parsedWith;
     bool _laidOut;
+    // What the layout was last made with and the size it came to, kept here so the checks a layout pass and a draw
+    // make every frame read this label alone, not its layout too.
+    TextLayoutSettings _laidOutWith;
+    Vector2 _laidOutSize;
     bool _dirty = true;
     LayoutRootCache _layoutRoot;
 
@@ -41,6 +45,16 @@ public class TextLabel : Graphic, ILayoutElement
     ParsedText? _measuredParsed;
     TextLayoutSettings _measuredSettings;
     float _measuredWidth;
+
+    // What the layout last drawn holds, flat: its sprites, its runs and their characters in one buffer, copied once
+    // per layout (counted by layoutCount). A draw then reads these few arrays instead of the layout's runs, each
+    // run's slice of the parsed text and each sprite's tag, which lie all over the heap.
+    FlatSprite[] _flatSprites = [];
+    FlatRun[] _flatRuns = [];
+    char[] _flatText = [];
+    int _flatSpriteCount;
+    int _flatRunCount;
+    int _flatFrom = -1;
 
     /// <summary>Raised after the text changed through <see cref="SetText"/>.</summary>
     public event Action<TextLabel>? textChanged;
@@ -101,12 +115,14 @@ public class TextLabel : Graphic, ILayoutElement
     TextLayout LaidOut(in TextLayoutSettings settings)
     {
         var current = parsed;
-        if (_dirty || !_laidOut || settings != _layout.settings)
+        if (_dirty || !_laidOut || settings != _laidOutWith)
         {
             RichTextLayout.Run(_layout, current, settings);
             layoutCount++;
             _laidOut = true;
             _dirty = false;
+            _laidOutWith = settings;
+            _laidOutSize = _layout.contentSize;
         }
         return _layout;
     }
@@ -128,12 +144,17 @@ public class TextLabel : Graphic, ILayoutElement
     public LayoutSizes GetLayoutSizes(LayoutAxis axis)
     {
         var size = ownRectTransform.rect.size;
-        if (axis == LayoutAxis.Vertical) return new LayoutSizes(0f, LaidOut(SettingsFor(size)).contentSize.Y, 0f);
+        if (axis == LayoutAxis.Vertical)
+        {
+            LaidOut(SettingsFor(size));
+            return new LayoutSizes(0f, _laidOutSize.Y, 0f);
+        }
         var unwrapped = SettingsFor(new Vector2(0f, size.Y));
         var current = parsed;
         if (!ReferenceEquals(current, _measuredParsed) || _dirty || unwrapped != _measuredSettings)
         {
-            _measuredWidth = LaidOut(unwrapped).contentSize.X;
+            LaidOut(unwrapped);
+            _measuredWidth = _laidOutSize.X;
             _measuredParsed = current;
             _measuredSettings = unwrapped;
         }
@@ -153,22 +174,57 @@ public class TextLabel : Graphic, ILayoutElement
     {
         layoutSize = rectTransform.rect.size;
         var drawn = layout;
+        if (_flatFrom != layoutCount) Flatten(drawn);
         var area = context.screenRect;
         float scale = context.pixelsPerUnit;
         var origin = area.position;
         var backend = context.backend;
-        foreach (var sprite in drawn.sprites)
+        var sprites = _flatSprites.AsSpan(0, _flatSpriteCount);
+        for (int i = 0; i < sprites.Length; i++)
         {
+            ref readonly var sprite = ref sprites[i];
             var r = sprite.rect;
             var screen = new Rect(origin.X + r.x * scale, origin.Y + r.y * scale, r.width * scale, r.height * scale);
             var texture = Image.DrawnTexture(sprite.sprite, out var uv);
             backend.DrawQuad(texture, screen, uv, UIRects.WithAlpha(sprite.tint, context.alpha));
         }
-        foreach (var run in drawn.runs)
+        var runs = _flatRuns.AsSpan(0, _flatRunCount);
+        var text = _flatText;
+        for (int i = 0; i < runs.Length; i++)
         {
+            ref readonly var run = ref runs[i];
             // A turned run is drawn upright: the backends place glyphs on a level baseline only.
-            backend.DrawGlyphRun(font, run.text.Span, origin + run.baselineStart * scale, run.fontSize * scale,
+            backend.DrawGlyphRun(font, text.AsSpan(run.start, run.length), origin + run.baselineStart * scale, run.fontSize * scale,
                 UIRects.WithAlpha(run.color, context.alpha), run.bold, run.italic);
         }
     }
+
+    // Copies what the layout draws into the flat arrays; they only grow, so a steady label allocates nothing.
+    void Flatten(TextLayout drawn)
+    {
+        var sprites = drawn.sprites;
+        if (_flatSprites.Length < sprites.Length) _flatSprites = new FlatSprite[sprites.Length];
+        for (int i = 0; i < sprites.Length; i++) _flatSprites[i] = new FlatSprite(sprites[i].sprite, sprites[i].rect, sprites[i].tint);
+        _flatSpriteCount = sprites.Length;
+
+        var runs = drawn.runs;
+        int characters = 0;
+        foreach (var run in runs) characters += run.text.Length;
+        if (_flatRuns.Length < runs.Length) _flatRuns = new FlatRun[runs.Length];
+        if (_flatText.Length < characters) _flatText = new char[characters];
+        int used = 0;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            ref readonly var run = ref runs[i];
+            run.text.Span.CopyTo(_flatText.AsSpan(used));
+            _flatRuns[i] = new FlatRun(used, run.text.Length, run.baselineStart, run.fontSize, run.color, run.bold, run.italic);
+            used += run.text.Length;
+        }
+        _flatRunCount = runs.Length;
+        _flatFrom = layoutCount;
+    }
+
+    readonly record struct FlatSprite(Sprite? sprite, Rect rect, Color tint);
+
+    readonly record struct FlatRun(int start, int length, Vector2 baselineStart, float fontSize, Color color, bool bold, bool italic);
 }

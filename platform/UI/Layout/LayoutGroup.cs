@@ -29,8 +29,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     readonly List<ILayoutElement> _childElements = [];
     readonly List<int> _childElementStarts = [];
     readonly List<LayoutElement?> _childOverrides = [];
-    readonly List<SceneObject> _placed = [];
-    readonly List<Vector2> _placedSizes = [];
+    // What the last rebuild placed, each child with its size, side by side: one list to write and to check.
+    readonly List<PlacedChild> _placed = [];
     // The tree and rect counts the children were last listed or checked at: while both stand, nothing can differ.
     long _listedAt = -1;
     long _checkedHierarchy = -1;
@@ -167,15 +167,14 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     internal void RememberPlaced(ReadOnlySpan<RectTransform> placed)
     {
         CollectionsMarshal.SetCount(_placed, placed.Length);
-        CollectionsMarshal.SetCount(_placedSizes, placed.Length);
-        var objects = CollectionsMarshal.AsSpan(_placed);
-        var sizes = CollectionsMarshal.AsSpan(_placedSizes);
+        var kept = CollectionsMarshal.AsSpan(_placed);
         for (int i = 0; i < placed.Length; i++)
         {
             var child = placed[i];
+            ref var entry = ref kept[i];
             // Mostly the same children as last time: an equal reference is not written again.
-            if (!ReferenceEquals(objects[i], child.sceneObject)) objects[i] = child.sceneObject;
-            sizes[i] = child.rect.size;
+            if (!ReferenceEquals(entry.sceneObject, child.sceneObject)) entry.sceneObject = child.sceneObject;
+            entry.size = child.rect.size;
         }
     }
 
@@ -186,9 +185,15 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         foreach (var child in sceneObject.childSpan)
         {
             if (!LayoutUtility.TakesPart(child)) continue;
-            if (n >= _placed.Count || _placed[n] != child || ((RectTransform)child.transform).rect.size != _placedSizes[n]) return true;
+            if (n >= _placed.Count || _placed[n].sceneObject != child || ((RectTransform)child.transform).rect.size != _placed[n].size) return true;
             n++;
         }
         return n != _placed.Count;
+    }
+
+    struct PlacedChild
+    {
+        public SceneObject sceneObject;
+        public Vector2 size;
     }
 }

@@ -74,6 +74,40 @@ public sealed class TextLabelDrawTests : IDisposable
         ], _ui.recording.commands.Select(c => Recorded(c)));
     }
 
+    public static TheoryData<string, Action<TextLabel>> LaterChanges => new()
+    {
+        { "a longer text with more runs and sprites", l => l.SetText("<b>Go</b> <sprite name=Coin> far <sprite name=Coin> <i>and on</i>") },
+        { "a shorter text with one run and no sprite", l => l.SetText("Go") },
+        { "no text at all", l => l.SetText("") },
+        { "a new colour", l => l.color = new Color(0, 0, 255) },
+        { "a larger size", l => l.fontSize = RichTextFixture.Size * 2 },
+        { "a narrower rect that wraps the line", l => ((RectTransform)l.sceneObject.transform).sizeDelta = new Vector2(30, 100) },
+    };
+
+    // A label draws from what it kept of its last layout; after any change it must draw what a label made afresh in
+    // the changed state draws.
+    [Theory]
+    [MemberData(nameof(LaterChanges))]
+    public void ALabelChangedAfterItWasDrawnDrawsAsAFreshLabelInItsNewState(string change, Action<TextLabel> apply)
+    {
+        var changed = Label("Changed", null, new Rect(10, 20, 100, 100), "<color=#00FF00>Go</color> <sprite name=Coin> far away");
+        _ui.Frame();
+
+        apply(changed);
+        _ui.Frame();
+        var drawn = _ui.recording.commands.Select(c => Recorded(c)).ToList();
+
+        changed.sceneObject.SetActive(false);
+        var fresh = Label("Fresh", null, new Rect(10, 20, 100, 100), changed.text);
+        fresh.color = changed.color;
+        fresh.fontSize = changed.fontSize;
+        ((RectTransform)fresh.sceneObject.transform).sizeDelta = ((RectTransform)changed.sceneObject.transform).sizeDelta;
+        _ui.Frame();
+
+        Assert.True(drawn.SequenceEqual(_ui.recording.commands.Select(c => Recorded(c))),
+            $"{change}: {string.Join(" / ", drawn)} against {string.Join(" / ", _ui.recording.commands.Select(c => Recorded(c)))}");
+    }
+
     [Fact]
     public void ALabelOffTheCanvasKeepsItsTextAndLayoutButTheCanvasNeitherDrawsNorHitsIt()
     {
