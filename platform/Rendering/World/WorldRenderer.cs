@@ -72,8 +72,8 @@ public sealed class WorldRenderer
     long _frame;
     bool _rendering;
 
-    // Renders stamp what they drew with a number no other render of any world uses, so a stamp left on a
-    // transform by one world never reads as seen by another. 0 means the last render had no view to cull by.
+    // Stamps are numbers no other render of any world uses, so a stamp left on a transform by one world never reads
+    // as seen by another, and a later stamp is always the larger. The render's own is 0 when it had no view to cull by.
     static long s_lastRenderStamp;
     long _renderStamp;
 
