@@ -42,8 +42,13 @@ public class Transform
     /// </summary>
     internal readonly List<Transform> childTransforms = [];
 
-    /// <summary>The world renderer's stamp of the last render that drew something at or below this transform.</summary>
+    /// <summary>
+    /// The world renderer's stamp of the stretch of renders in which something at or below this transform was drawn.
+    /// Set when a renderer below comes into view, not every frame; when one below leaves, <see cref="seenDoubt"/>
+    /// takes the same stamp, and the renderer looks again the next time it is asked.
+    /// </summary>
     internal long seenStamp;
+    internal long seenDoubt;
 
     internal Transform(SceneObject owner)
     {
@@ -264,7 +269,24 @@ public class Transform
     internal void MarkDirty()
     {
         _parentKnown = false;
+        CarrySeenUp();
         Invalidate();
+    }
+
+    /// <summary>
+    /// Whatever was drawn below this transform is now below its parents too, or no longer below the old ones: both
+    /// chains take this transform's stamp in doubt (a later stamp is left alone), so the renderer looks again.
+    /// </summary>
+    void CarrySeenUp()
+    {
+        long stamp = seenStamp;
+        if (stamp == 0) return;
+        for (var t = parent; t is not null; t = t.parent)
+        {
+            if (t.seenStamp > stamp) continue;
+            t.seenStamp = stamp;
+            t.seenDoubt = stamp;
+        }
     }
 
     /// <summary>Marks this transform and its descendants for recomputing; an already dirty subtree is left as it is.</summary>
@@ -298,11 +320,24 @@ public class Transform
         return sum;
     }
 
-    /// <summary>Stamps this transform and its ancestors as seen; stops at one a sibling's renderer stamped already.</summary>
+    /// <summary>
+    /// Stamps this transform and its ancestors as seen; stops at one stamped already and not in doubt, whose own
+    /// ancestors a renderer below it stamped.
+    /// </summary>
     internal void MarkSeen(long stamp)
     {
-        for (var t = this; t is not null && t.seenStamp != stamp; t = t._parentKnown ? t._parentForWorld : t.parent)
+        for (var t = this; t is not null && (t.seenStamp != stamp || t.seenDoubt == stamp); t = t._parentKnown ? t._parentForWorld : t.parent)
+        {
             t.seenStamp = stamp;
+            t.seenDoubt = 0;
+        }
+    }
+
+    /// <summary>A renderer at this transform left the view: it and its ancestors stamped so are in doubt, all the way up.</summary>
+    internal void DoubtSeen(long stamp)
+    {
+        for (var t = this; t is not null; t = t._parentKnown ? t._parentForWorld : t.parent)
+            if (t.seenStamp == stamp) t.seenDoubt = stamp;
     }
 
     void Recompute()

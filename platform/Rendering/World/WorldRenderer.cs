@@ -11,7 +11,9 @@ namespace Platform.Rendering;
 /// are sorted by material, then mesh, so the order is the same every frame. A steady scene renders without allocating.
 /// Renderers are not asked about themselves each frame: each has a slot here that is refreshed when it is told of a
 /// change (its transform moved; its model, material or layer changed), and each camera keeps what it saw of every
-/// slot while its frustum stays, so a frame costs the changed slots and the drawn ones, not every renderer.
+/// slot while its frustum stays. What each camera draws is kept as well, batch by batch, and what it drew is stamped
+/// on the transforms only when a renderer comes into view or leaves it, so a frame costs the changed slots, not the
+/// drawn ones nor every renderer.
 /// </summary>
 public sealed class WorldRenderer
 {
@@ -46,7 +48,6 @@ public sealed class WorldRenderer
     // Moved transforms are touched a run at a time before they are recomputed; the sum is kept so the reads stay.
     const int TouchRun = 64;
     float _touched;
-    long _touchedStamps;
 
     int _modelRebuilds = Model.rebuilds;
 
@@ -64,13 +65,25 @@ public sealed class WorldRenderer
     readonly Dictionary<(Mesh, Material), RenderBatch> _batchesByKey = [];
     readonly List<RenderBatch> _batches = [];
 
+    // The numbers of dropped batches, for new ones to take; the next unused number after them.
+    readonly Stack<int> _freeBatchNumbers = [];
+    int _nextBatchNumber;
+
     long _frame;
     bool _rendering;
 
-    // Renders stamp what they drew with a number no other render of any world uses, so a stamp left on a
-    // transform by one world never reads as seen by another. 0 means the last render had no view to cull by.
+    // Stamps are numbers no other render of any world uses, so a stamp left on a transform by one world never reads
+    // as seen by another, and a later stamp is always the larger. The render's own is 0 when it had no view to cull by.
     static long s_lastRenderStamp;
     long _renderStamp;
+
+    // What the transforms' seen stamps are measured against: the renderers drawn in these views (the last render's)
+    // have this stamp at and above them. A render with other views, or views that forgot what they drew, stamps
+    // everything it draws afresh with a new one.
+    long _seenStamp;
+    readonly List<ViewVisibility> _seenViews = [];
+    readonly List<ViewVisibility> _drawnViews = [];
+    bool _seenStale;
 
     // The frustums the last render drew with.
     readonly List<Frustum> _lastFrustums = [];
@@ -106,7 +119,44 @@ public sealed class WorldRenderer
     /// Whether the last render drew a renderer at or below the transform. True when nothing was rendered with a
     /// camera yet (or the last render had none): without a view there is nothing to cull by.
     /// </summary>
-    public bool WasSeen(Transform transform) => _renderStamp == 0 || transform.seenStamp == _renderStamp;
+    public bool WasSeen(Transform transform)
+    {
+        if (_renderStamp == 0) return true;
+        if (transform.seenStamp != _seenStamp) return false;
+        if (transform.seenDoubt != _seenStamp) return true;
+        return SettleDoubt(transform);
+    }
+
+    /// <summary>
+    /// Looks below a transform in doubt for a renderer the last render drew, and keeps the answer. Only stamped
+    /// transforms can have one below, so the look goes down those alone.
+    /// </summary>
+    bool SettleDoubt(Transform transform)
+    {
+        bool seen = DrawsBelow(transform);
+        if (seen) transform.seenDoubt = 0;
+        else transform.seenStamp = 0;
+        return seen;
+    }
+
+    bool DrawsBelow(Transform transform)
+    {
+        for (var r = transform.firstRenderer; r is not null; r = r.nextOnTransform)
+            if (ReferenceEquals(r.world, this) && r.worldIndex >= 0 && DrawnInLastRender(r.worldIndex)) return true;
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transform.childTransforms))
+        {
+            if (child.seenStamp != _seenStamp) continue;
+            if (child.seenDoubt != _seenStamp || DrawsBelow(child)) return true;
+        }
+        return false;
+    }
+
+    bool DrawnInLastRender(int index)
+    {
+        foreach (var view in _seenViews)
+            if (view.IsDrawn(index)) return true;
+        return false;
+    }
 
     /// <summary>
     /// Whether a sphere there would meet a view of the last render (its box, so a little more than the sphere);
@@ -229,8 +279,12 @@ public sealed class WorldRenderer
             WriteHeldPosesMeeting(_requestFrustum);
             backend.BeginView(view);
             int drawCalls = 0, instances = 0;
-            Gather(RequestVisibility(camera), frustum, camera.cullingMask, _renderStamp);
-            DrawBatches(backend, ref drawCalls, ref instances);
+            var visibility = RequestVisibility(camera);
+            Gather(visibility, frustum, camera.cullingMask);
+            DrawBatches(visibility, backend, ref drawCalls, ref instances);
+            // What it drew counts as seen until the next render, which stamps its own views afresh.
+            if (!_seenViews.Contains(visibility)) _seenViews.Add(visibility);
+            _seenStale = true;
             backend.EndView();
             backend.EndFrame();
         }
@@ -250,7 +304,7 @@ public sealed class WorldRenderer
         if (camera.inWorld) return VisibilityFor(camera);
         if (_requestView is null || !ReferenceEquals(_requestView.camera, camera)) _requestView = new ViewVisibility(camera, _movedBits.Length);
         _requestView.Grow(_movedBits.Length);
-        _requestView.valid = false;
+        _requestView.Drop();
         return _requestView;
     }
 
@@ -289,18 +343,22 @@ public sealed class WorldRenderer
                 _nextViews.Add((camera, view, Frustum.FromMatrix(view.worldToCamera * view.projection)));
             }
             WriteHeldPosesInView(height);
+            _drawnViews.Clear();
             foreach (var (camera, view, frustum) in _nextViews)
             {
                 // One disabled by an earlier view's drawing is skipped.
                 if (!camera.isActiveAndEnabled) continue;
                 backend.BeginView(view);
-                culled += Gather(VisibilityFor(camera), frustum, camera.cullingMask, _renderStamp);
-                DrawBatches(backend, ref drawCalls, ref instances);
+                var visibility = VisibilityFor(camera);
+                culled += Gather(visibility, frustum, camera.cullingMask);
+                _drawnViews.Add(visibility);
+                DrawBatches(visibility, backend, ref drawCalls, ref instances);
                 backend.EndView();
                 views++;
             }
             backend.EndFrame();
             if (views == 0) _renderStamp = 0;
+            else StampDrawnViews();
             RetireIdleBatches();
             // The stats are the screen's; an off-screen surface drawn after it leaves them alone.
             if (target is null) lastFrame = new RenderStats(drawCalls, instances, culled, views);
@@ -311,8 +369,34 @@ public sealed class WorldRenderer
         }
     }
 
-    /// <summary>Puts every visible renderer's world matrix into its batches; returns how many were culled.</summary>
-    int Gather(ViewVisibility view, in Frustum frustum, int cullingMask, long stamp)
+    /// <summary>
+    /// Keeps the seen stamps while this render drew the same views as the last: what came or left was stamped as
+    /// it did. Otherwise everything drawn now is stamped with a new stamp, and the old stamps mean nothing.
+    /// </summary>
+    void StampDrawnViews()
+    {
+        bool same = !_seenStale && _seenViews.Count == _drawnViews.Count;
+        for (int i = 0; same && i < _drawnViews.Count; i++) same = ReferenceEquals(_seenViews[i], _drawnViews[i]);
+        if (same) return;
+        _seenStale = false;
+        _seenViews.Clear();
+        _seenViews.AddRange(_drawnViews);
+        _seenStamp = Interlocked.Increment(ref s_lastRenderStamp);
+        int words = (_used + 63) >> 6;
+        foreach (var view in _drawnViews)
+        {
+            var drawn = view.drawn;
+            for (int w = 0; w < words; w++)
+                for (ulong bits = drawn[w]; bits != 0; bits &= bits - 1)
+                    _draw[(w << 6) + BitOperations.TrailingZeroCount(bits)].transform?.MarkSeen(_seenStamp);
+        }
+    }
+
+    /// <summary>
+    /// Brings the view's kept batches up to date: slots that came into it join their batches, slots that left go,
+    /// and drawn slots that moved get their new matrix; returns how many were culled.
+    /// </summary>
+    int Gather(ViewVisibility view, in Frustum frustum, int cullingMask)
     {
         PlaceMoved();
         if (!view.valid || view.cullingMask != cullingMask || !view.frustum.SameAs(frustum)) view.Reset(frustum, cullingMask);
@@ -321,7 +405,6 @@ public sealed class WorldRenderer
         var visible = view.visible;
         var renderers = _renderers;
         int culled = 0;
-        long touched = 0;
         int n = _used;
         for (int w = 0, first = 0; first < n; w++, first += 64)
         {
@@ -331,8 +414,9 @@ public sealed class WorldRenderer
             for (ulong unknown = all & ~known[w]; unknown != 0; unknown &= unknown - 1)
             {
                 int bit = BitOperations.TrailingZeroCount(unknown);
+                int index = first + bit;
                 ulong mask = 1UL << bit;
-                switch (Test(first + bit, frustum, cullingMask))
+                switch (Test(index, frustum, cullingMask))
                 {
                     case Seen.Skipped:
                         eligible[w] &= ~mask;
@@ -347,44 +431,89 @@ public sealed class WorldRenderer
                         visible[w] |= mask;
                         break;
                 }
+                // Flagged for destruction, not yet finished: that lasts from a Destroy to the frame's destroy step,
+                // which runs before the frame's render, so only a render called from elsewhere meets one. Flagging
+                // has every view test the slot again.
+                bool draws = (visible[w] & mask) != 0 && !(_flagged > 0 && renderers[index]!.isDestroyed);
+                bool drew = (view.drawn[w] & mask) != 0;
+                if (draws && drew) MoveInBatches(view, index);
+                else if (draws) Come(view, index);
+                else if (drew) Leave(view, index);
             }
             known[w] |= all;
             // Bits past the last slot are left from before a squeeze and mean nothing.
             culled += BitOperations.PopCount(eligible[w] & ~visible[w] & all);
-            // The drawn slots' transforms are stamped below, each in its own place on the heap: they are touched
-            // first, so their cache misses overlap instead of queueing.
-            for (ulong drawn = visible[w] & all; drawn != 0; drawn &= drawn - 1)
-                touched += _draw[first + BitOperations.TrailingZeroCount(drawn)].transform?.seenStamp ?? 0;
-            for (ulong drawn = visible[w] & all; drawn != 0; drawn &= drawn - 1)
-            {
-                int index = first + BitOperations.TrailingZeroCount(drawn);
-                // Flagged for destruction, not yet finished: that lasts from a Destroy to the frame's destroy step,
-                // which runs before the frame's render, so only a render called from elsewhere meets one. Asked only
-                // while one is registered: reading every drawn renderer object would cost a cache miss each.
-                if (_flagged > 0 && renderers[index]!.isDestroyed) continue;
-                ref var draw = ref _draw[index];
-                var batch = draw.batch;
-                if (batch is null || batch.retired) draw.batch = batch = BatchFor(draw.mesh!, draw.material!);
-                batch.Add(_matrices[index]);
-                if (draw.more is { } more) AddToMoreBatches(more, _matrices[index]);
-                draw.transform!.MarkSeen(stamp);
-            }
         }
-        _touchedStamps = touched;
+        foreach (var kept in view.unsettled) kept.Settle(_matrices);
+        view.unsettled.Clear();
         return culled;
     }
 
-    /// <summary>The batches of a renderer's material slots after its first.</summary>
-    void AddToMoreBatches(MoreSlots more, in Matrix4x4 matrix)
+    /// <summary>The slot comes into the view: it joins its batches there, and what is above it is seen.</summary>
+    void Come(ViewVisibility view, int index)
     {
-        var slots = more.slots;
-        for (int k = 0; k < more.count; k++)
+        ref var draw = ref _draw[index];
+        var batch = draw.batch;
+        if (batch is null || batch.retired) draw.batch = batch = BatchFor(draw.mesh!, draw.material!);
+        Come(view, batch, index);
+        if (draw.more is { } more)
         {
-            ref var extra = ref slots[k];
-            var batch = extra.batch;
-            if (batch is null || batch.retired) extra.batch = batch = BatchFor(extra.mesh!, extra.material!);
-            batch.Add(matrix);
+            var slots = more.slots;
+            for (int k = 0; k < more.count; k++)
+            {
+                ref var extra = ref slots[k];
+                var batchOfExtra = extra.batch;
+                if (batchOfExtra is null || batchOfExtra.retired) extra.batch = batchOfExtra = BatchFor(extra.mesh!, extra.material!);
+                Come(view, batchOfExtra, index);
+            }
         }
+        view.drawn[index >> 6] |= 1UL << index;
+        if (_seenStamp != 0) draw.transform!.MarkSeen(_seenStamp);
+    }
+
+    static void Come(ViewVisibility view, RenderBatch batch, int index)
+    {
+        var kept = view.BatchFor(batch);
+        kept.Come(index);
+        view.Unsettle(kept);
+    }
+
+    /// <summary>The slot leaves the view: it goes from its batches there, and what is above it is in doubt.</summary>
+    void Leave(ViewVisibility view, int index)
+    {
+        ref readonly var draw = ref _draw[index];
+        Leave(view, draw.batch!, index);
+        if (draw.more is { } more)
+            for (int k = 0; k < more.count; k++) Leave(view, more.slots[k].batch!, index);
+        view.drawn[index >> 6] &= ~(1UL << index);
+        if (_seenStamp != 0) draw.transform?.DoubtSeen(_seenStamp);
+    }
+
+    static void Leave(ViewVisibility view, RenderBatch batch, int index)
+    {
+        if (view.Drawing(batch) is not { } kept) return;
+        kept.Leave(index);
+        view.Unsettle(kept);
+    }
+
+    /// <summary>The slot leaves every view that draws it, before its batches change or it is blanked.</summary>
+    void LeaveEverywhere(int index)
+    {
+        foreach (var view in _views)
+            if (view.IsDrawn(index)) Leave(view, index);
+        if (_requestView is { } request && request.IsDrawn(index)) Leave(request, index);
+    }
+
+    /// <summary>A drawn slot was tested again (it moved, most likely): its matrix is written in its batches.</summary>
+    void MoveInBatches(ViewVisibility view, int index)
+    {
+        ref readonly var draw = ref _draw[index];
+        ref readonly var matrix = ref _matrices[index];
+        view.Drawing(draw.batch!)!.Move(index, matrix);
+        if (draw.more is { } more)
+            for (int k = 0; k < more.count; k++) view.Drawing(more.slots[k].batch!)!.Move(index, matrix);
+        // Moved under other parents, it stamps them too; in place it stops at its own transform.
+        if (_seenStamp != 0) draw.transform!.MarkSeen(_seenStamp);
     }
 
     enum Seen { Skipped, Culled, Visible }
@@ -414,9 +543,12 @@ public sealed class WorldRenderer
         foreach (var view in _views) view.Forget(index);
     }
 
+    /// <summary>Every camera tests every slot again and forgets what it drew: slots are numbered anew, or their meshes changed.</summary>
     void ForgetAll()
     {
-        foreach (var view in _views) view.valid = false;
+        foreach (var view in _views) view.Drop();
+        _requestView?.Drop();
+        _seenStale = true;
     }
 
     /// <summary>Looks up the slot's meshes and materials and places it; false when it has nothing to draw.</summary>
@@ -426,6 +558,8 @@ public sealed class WorldRenderer
         var model = renderer.model;
         ref var slot = ref _cull[index];
         ref var draw = ref _draw[index];
+        // Its batches may change below, so it leaves the ones it is drawn in first.
+        LeaveEverywhere(index);
         if (model is null || !TryGetMesh(renderer, model, out var mesh) || mesh.vertexCount == 0 || !Pair(renderer, model, mesh, ref draw))
         {
             slot.state = Hidden;
@@ -541,25 +675,23 @@ public sealed class WorldRenderer
         }
     }
 
-    void DrawBatches(IRenderBackend backend, ref int drawCalls, ref int instances)
+    void DrawBatches(ViewVisibility view, IRenderBackend backend, ref int drawCalls, ref int instances)
     {
         foreach (var batch in _batches)
         {
-            if (batch.count == 0) continue;
-            // Cleared before the call, so a backend that throws doesn't leave instances for the next view.
-            int count = batch.count;
-            batch.count = 0;
+            if (view.Drawing(batch) is not { count: > 0 } kept) continue;
             batch.lastUsedFrame = _frame;
-            backend.DrawInstanced(batch.mesh, batch.material, batch.matrices.AsSpan(0, count));
+            backend.DrawInstanced(batch.mesh, batch.material, kept.instances);
             drawCalls++;
-            instances += count;
+            instances += kept.count;
         }
     }
 
     RenderBatch BatchFor(Mesh mesh, Material material)
     {
         if (_batchesByKey.TryGetValue((mesh, material), out var batch)) return batch;
-        batch = new RenderBatch(mesh, material) { lastUsedFrame = _frame };
+        int number = _freeBatchNumbers.Count > 0 ? _freeBatchNumbers.Pop() : _nextBatchNumber++;
+        batch = new RenderBatch(mesh, material, number) { lastUsedFrame = _frame };
         _batchesByKey.Add((mesh, material), batch);
         int index = _batches.Count;
         while (index > 0 && DrawsAfter(_batches[index - 1], batch)) index--;
@@ -579,7 +711,22 @@ public sealed class WorldRenderer
             batch.retired = true;
             _batches.RemoveAt(i);
             _batchesByKey.Remove((batch.mesh, batch.material));
+            // A view not drawn for as long may still hold slots of it: it starts over rather than keep them.
+            foreach (var view in _views) Retire(view, batch);
+            if (_requestView is { } request) Retire(request, batch);
+            _freeBatchNumbers.Push(batch.number);
         }
+    }
+
+    void Retire(ViewVisibility view, RenderBatch batch)
+    {
+        if (view.Drawing(batch) is not { } kept) return;
+        if (kept.count > 0)
+        {
+            view.Drop();
+            _seenStale = true;
+        }
+        kept.Clear();
     }
 
     internal void Add(MeshRenderer renderer)
@@ -610,7 +757,9 @@ public sealed class WorldRenderer
     /// <summary>A registered renderer was flagged for destruction; it stays registered until it is disabled.</summary>
     internal void Flagged(MeshRenderer renderer)
     {
-        if (renderer.worldIndex >= 0) _flagged++;
+        if (renderer.worldIndex < 0) return;
+        _flagged++;
+        Forget(renderer.worldIndex);
     }
 
     /// <summary>Blanks the renderer's slot, so a walk in progress skips it; blanks are squeezed out before a later frame.</summary>
@@ -618,6 +767,7 @@ public sealed class WorldRenderer
     {
         int index = renderer.worldIndex;
         if (index < 0) return;
+        LeaveEverywhere(index);
         _renderers[index] = null;
         _cull[index] = default;
         _draw[index] = default;
@@ -757,6 +907,9 @@ public sealed class WorldRenderer
         foreach (var camera in _cameras) camera.inWorld = false;
         _cameras.Clear();
         _views.Clear();
+        _seenViews.Clear();
+        _drawnViews.Clear();
+        _seenStale = true;
         _held.Clear();
         _lastFrustums.Clear();
         _lastScales.Clear();
@@ -766,6 +919,8 @@ public sealed class WorldRenderer
         foreach (var batch in _batches) batch.retired = true;
         _batches.Clear();
         _batchesByKey.Clear();
+        _freeBatchNumbers.Clear();
+        _nextBatchNumber = 0;
         lastFrame = default;
     }
 
