@@ -125,6 +125,19 @@ public abstract class Component : PlatformObject
         return GameLoop.Require().routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> like <see cref="StartRoutine(IEnumerator)"/>, on the handle of an ended
+    /// routine of this component when given one that is not in its own step, so a run restarted over and over makes
+    /// no new handle. Only for a handle nobody else keeps: whoever holds it sees the new run.
+    /// </summary>
+    public Routine RestartRoutine(Routine? ended, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (isDestroyed || !_enabled || !sceneObject.activeInHierarchy)
+            throw new InvalidOperationException($"Can't start a routine on {name} ({GetType().Name}): the component is disabled, inactive or destroyed.");
+        return GameLoop.Require().routines.Start(this, routine, ended);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.owner == this) routine.Stop();
