@@ -142,8 +142,8 @@ public partial class CurrencyIndicator : CurrencyCollectTarget
     // without changing its text (1 B, 1 B, ...) makes no new string.
     static string ShortText(currency value, string shown)
     {
-        Span<char> buffer = stackalloc char[CurrencyText.MaxShortLength];
-        if (!CurrencyText.TryWriteShort(value, currency.FORMAT, buffer, out int written)) return value.ToString();
+        Span<char> buffer = stackalloc char[currency.MaxShortLength];
+        if (!value.TryWriteShort(buffer, out int written)) return value.ToString();
         var text = buffer[..written];
         return text.SequenceEqual(shown) ? shown : new string(text);
     }
