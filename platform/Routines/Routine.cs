@@ -15,11 +15,32 @@ public sealed class Routine : IRoutineWait
     int _resumeFrame;
     IRoutineWait? _condition;
     Task? _task;
+    bool _advancing;
 
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
         _frames.Push(body);
+    }
+
+    /// <summary>Whether the scheduler's list holds this routine (an ended one stays there until the next sweep).</summary>
+    internal bool isScheduled;
+
+    /// <summary>An ended routine that is not in its own step can run a new body on this handle.</summary>
+    internal bool canRestart => !isRunning && !_advancing;
+
+    /// <summary>Runs <paramref name="body"/> on this ended handle as if it were new: nothing of the last body is kept.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        if (!canRestart) throw new InvalidOperationException("Only an ended routine outside its own step can be restarted.");
+        _frames.Clear();
+        _frames.Push(body);
+        _wait = Wait.NextFrame;
+        _deadline = 0;
+        _resumeFrame = 0;
+        _condition = null;
+        _task = null;
+        isRunning = true;
     }
 
     public Component owner { get; }
@@ -62,6 +83,13 @@ public sealed class Routine : IRoutineWait
 
     /// <summary>Runs the routine until its next yield (or its end), nested routines included.</summary>
     internal void Advance(bool inEndOfFrame)
+    {
+        _advancing = true;
+        try { Step(inEndOfFrame); }
+        finally { _advancing = false; }
+    }
+
+    void Step(bool inEndOfFrame)
     {
         while (isRunning)
         {

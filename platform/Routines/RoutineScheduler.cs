@@ -10,11 +10,27 @@ internal sealed class RoutineScheduler
 
     public int count => _running.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/> for <paramref name="owner"/> on the handle <paramref name="spent"/> when it is
+    /// an ended routine of the same owner outside its own step, else on a new handle.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator body, Routine? spent = null)
     {
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (spent is { canRestart: true } && ReferenceEquals(spent.owner, owner))
+        {
+            spent.Restart(body);
+            routine = spent;
+        }
+        else routine = new Routine(owner, body);
         (owner.routines ??= []).Add(routine);
-        _running.Add(routine);
+        // A handle ended this frame may still be in the list, where it keeps its place: it is not ready before the
+        // next frame either way, as a new one appended at the end would not be.
+        if (!routine.isScheduled)
+        {
+            routine.isScheduled = true;
+            _running.Add(routine);
+        }
         routine.Advance(inEndOfFrame: false);
         return routine;
     }
@@ -36,6 +52,13 @@ internal sealed class RoutineScheduler
             if (ready) routine.Advance(endOfFrame);
             if (!routine.isRunning) finished = true;
         }
-        if (finished) _running.RemoveAll(static r => !r.isRunning);
+        if (finished) _running.RemoveAll(s_sweep);
     }
+
+    static readonly Predicate<Routine> s_sweep = static routine =>
+    {
+        if (routine.isRunning) return false;
+        routine.isScheduled = false;
+        return true;
+    };
 }

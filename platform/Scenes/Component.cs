@@ -117,12 +117,19 @@ public abstract class Component : PlatformObject
     /// Runs <paramref name="routine"/> up to its first yield now; later steps resume from the next frame on.
     /// The routine stops when this component is disabled or destroyed.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine)
+    public Routine StartRoutine(IEnumerator routine) => RestartRoutine(null, routine);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> like <see cref="StartRoutine(IEnumerator)"/>, on the handle of an ended
+    /// routine of this component when given one that is not in its own step, so a run restarted over and over makes
+    /// no new handle. Only for a handle nobody else keeps: whoever holds it sees the new run.
+    /// </summary>
+    public Routine RestartRoutine(Routine? ended, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (isDestroyed || !_enabled || !sceneObject.activeInHierarchy)
             throw new InvalidOperationException($"Can't start a routine on {name} ({GetType().Name}): the component is disabled, inactive or destroyed.");
-        return GameLoop.Require().routines.Start(this, routine);
+        return GameLoop.Require().routines.Start(this, routine, ended);
     }
 
     public void StopRoutine(Routine? routine)

@@ -11,8 +11,8 @@ namespace Velmora.App.Tests;
 /// walks, the walkers' updates and the render. Allocation is counted, not timed, so the figure is exact.
 /// </summary>
 /// <remarks>
-/// Two things are left out: the on-screen counters and region price labels format new text on every balance change,
-/// and the starting house's population and tax cycles update its labels; they are switched off.
+/// The on-screen counters, the region price labels and the starting house's population and tax cycles are switched
+/// off, so this shows the walks alone; <see cref="ProductionHudAllocationTests"/> runs the same town with all of them.
 /// </remarks>
 public sealed class ProductionAllocationTests
 {

@@ -33,53 +33,113 @@ internal static class CurrencyText
         return s_suffixes[n];
     }
 
+    /// <summary>The most characters <see cref="TryWriteShort"/> writes.</summary>
+    public const int MaxShortLength = NumberPattern.MaxWritten + 8;
+
     /// <summary>
     /// The short text of <paramref name="value"/> with a numeric picture pattern, in the current culture. NaN reads
     /// "NaN", the infinities "Inf" and "-Inf", zero "0" whatever the pattern.
     /// </summary>
     public static string ToShortString(double value, string format)
     {
+        if (Literal(value) is { } literal) return literal;
+        var form = ShortForm.Of(value, format);
+        Span<char> buffer = stackalloc char[MaxShortLength];
+        if (form.TryWrite(buffer, out int written)) return new string(buffer[..written]);
+        // The runtime's formatting, for patterns and numbers the fast writer does not take.
+        if (form.belowThousand) return value.ToString(format, form.numbers);
+        return string.Concat(form.mantissa.ToString(format, form.numbers), " ", form.suffix);
+    }
+
+    /// <summary>
+    /// Writes what <see cref="ToShortString"/> gives into <paramref name="destination"/> (at least
+    /// <see cref="MaxShortLength"/> long) without making a string; false, writing nothing, when the text needs the
+    /// runtime's formatting (a pattern richer than digits and literals, or a fraction below 1000).
+    /// </summary>
+    public static bool TryWriteShort(double value, string format, Span<char> destination, out int written)
+    {
+        if (destination.Length < MaxShortLength) throw new ArgumentException($"The short text needs room for {MaxShortLength} characters.", nameof(destination));
+        if (Literal(value) is { } literal)
+        {
+            literal.AsSpan().CopyTo(destination);
+            written = literal.Length;
+            return true;
+        }
+        return ShortForm.Of(value, format).TryWrite(destination, out written);
+    }
+
+    static string? Literal(double value)
+    {
         if (double.IsNaN(value)) return "NaN";
         if (double.IsInfinity(value)) return value > 0 ? "Inf" : "-Inf";
         // Zero is the plain 0 whatever the pattern (so the signed form has no sign for it).
-        if (value == 0) return "0";
+        return value == 0 ? "0" : null;
+    }
 
-        var numbers = NumberFormatInfo.CurrentInfo;
-        var pattern = NumberPattern.Of(format);
-        ScientificDigits(value, out long digits, out int leading);
-        // amount = m × 10^e with 100 <= |m| < 1000 after rounding to five significant digits.
-        int e = leading - 2;
-        if (e < 1)
+    /// <summary>
+    /// A finite, non-zero amount taken apart for its short text: below 1000 the amount as it is; from 1000 on a
+    /// mantissa of three digits before or one after the point, and a magnitude suffix.
+    /// </summary>
+    readonly struct ShortForm
+    {
+        public readonly double value;
+        public readonly NumberPattern pattern;
+        public readonly NumberFormatInfo numbers;
+        public readonly bool belowThousand;
+        public readonly float mantissa;
+        public readonly string suffix;
+
+        ShortForm(double value, NumberPattern pattern, NumberFormatInfo numbers, bool belowThousand, float mantissa, string suffix)
         {
-            // Below 1000 the amount is written as it is.
-            if (pattern.isSimple && value == Math.Floor(value))
+            this.value = value;
+            this.pattern = pattern;
+            this.numbers = numbers;
+            this.belowThousand = belowThousand;
+            this.mantissa = mantissa;
+            this.suffix = suffix;
+        }
+
+        public static ShortForm Of(double value, string format)
+        {
+            var numbers = NumberFormatInfo.CurrentInfo;
+            var pattern = NumberPattern.Of(format);
+            ScientificDigits(value, out long digits, out int leading);
+            // amount = m × 10^e with 100 <= |m| < 1000 after rounding to five significant digits.
+            int e = leading - 2;
+            if (e < 1) return new ShortForm(value, pattern, numbers, belowThousand: true, 0f, "");
+
+            float m = digits / 100f;
+            if (value < 0) m = -m;
+            // A positive mantissa shows whole digits; a negative one keeps its decimals.
+            if (m >= 100f) m = MathF.Truncate(m);
+            int r = e % 3;
+            if (r != 0)
             {
-                Span<char> whole = stackalloc char[NumberPattern.MaxWritten];
-                return new string(whole[..pattern.WriteWhole(value, whole, numbers)]);
+                int k = 3 - r;
+                m = MathF.Truncate(m / (float)s_powers[k] * 10f) / 10f;
+                e += k;
             }
-            return value.ToString(format, numbers);
+            return new ShortForm(value, pattern, numbers, belowThousand: false, m, GetExponentSymbol(e));
         }
 
-        float m = digits / 100f;
-        if (value < 0) m = -m;
-        // A positive mantissa shows whole digits; a negative one keeps its decimals.
-        if (m >= 100f) m = MathF.Truncate(m);
-        int r = e % 3;
-        if (r != 0)
+        /// <summary>Writes the text with the fast writer; false when it needs the runtime's formatting.</summary>
+        public bool TryWrite(Span<char> destination, out int written)
         {
-            int k = 3 - r;
-            m = MathF.Truncate(m / (float)s_powers[k] * 10f) / 10f;
-            e += k;
+            written = 0;
+            if (!pattern.isSimple) return false;
+            if (belowThousand)
+            {
+                if (value != Math.Floor(value)) return false;
+                written = pattern.WriteWhole(value, destination, numbers);
+                return true;
+            }
+            if (!NumberPattern.FitsSingle(mantissa)) return false;
+            int at = pattern.WriteSingle(mantissa, destination, numbers);
+            destination[at++] = ' ';
+            suffix.AsSpan().CopyTo(destination[at..]);
+            written = at + suffix.Length;
+            return true;
         }
-
-        var suffix = GetExponentSymbol(e);
-        if (!pattern.isSimple || !NumberPattern.FitsSingle(m))
-            return string.Concat(m.ToString(format, numbers), " ", suffix);
-        Span<char> buffer = stackalloc char[NumberPattern.MaxWritten + 8];
-        int at = pattern.WriteSingle(m, buffer, numbers);
-        buffer[at++] = ' ';
-        suffix.AsSpan().CopyTo(buffer[at..]);
-        return new string(buffer[..(at + suffix.Length)]);
     }
 
     /// <summary>

@@ -224,6 +224,17 @@ public struct currency : IEquatable<currency>, IComparable<currency>, IComparabl
     public string ToString(string? format, IFormatProvider? provider) =>
         CurrencyText.ToShortString(_value, string.IsNullOrEmpty(format) ? FORMAT : format);
 
+    /// <summary>The most characters <see cref="TryWriteShort"/> writes.</summary>
+    public const int MaxShortLength = CurrencyText.MaxShortLength;
+
+    /// <summary>
+    /// Writes what <see cref="ToString(string?, IFormatProvider?)"/> gives into <paramref name="destination"/> (at
+    /// least <see cref="MaxShortLength"/> long) without making a string, so a label can tell whether its text
+    /// changed before it makes one; false, with nothing written, for a pattern only the runtime's formatting takes.
+    /// </summary>
+    public bool TryWriteShort(Span<char> destination, out int written, string? format = FORMAT) =>
+        CurrencyText.TryWriteShort(_value, string.IsNullOrEmpty(format) ? FORMAT : format, destination, out written);
+
     /// <summary>The short text with <see cref="FORMAT_SIGNED"/>: +7, -1.2 K, and a plain 0.</summary>
     public string ToSignedString() => ToString(FORMAT_SIGNED, null);
 

@@ -110,9 +110,9 @@ public static partial class Util
     /// <inheritdoc cref="GetOrCreate{T}(IList{T}, int, Func{T})"/>
     public static T GetOrCreate<T>(IList<T> list, int index) where T : new() => GetOrCreate(list, index, static () => new T());
 
-    /// <summary>The array itself when it has exactly that length, else a new zero-filled one (nothing copied).</summary>
+    /// <summary>The array itself when it has exactly that length, else a new zero-filled one (nothing copied; the shared empty one for 0).</summary>
     public static T[] EnsureLength<T>(T[]? array, int length) =>
-        array is not null && array.Length == length ? array : new T[length];
+        array is not null && array.Length == length ? array : length == 0 ? [] : new T[length];
 
     /// <summary>True when the enumerator has no current element to give (it ended, or never started).</summary>
     public static bool IsFinished(IEnumerator enumerator)

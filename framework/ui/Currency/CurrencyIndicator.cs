@@ -33,6 +33,9 @@ public partial class CurrencyIndicator : CurrencyCollectTarget
     Action<currency>? _onCount;
     Action? _onCountEnd;
     Bank? _registeredBank;
+    // The count's one interpolation and the list handed to each run, moved to each new count's amounts.
+    CurrencyInterpolation? _count;
+    ValueInterpolator.Interpolation[]? _countRun;
 
     public CurrencyType? currencyType => _currencyType;
 
@@ -115,7 +118,11 @@ public partial class CurrencyIndicator : CurrencyCollectTarget
         _onCount ??= InterpolationCallback;
         _onCountEnd ??= () => _animatingIndicator = false;
         var from = _currentValue.OfType(target.type);
-        _interpolator.Transform(this, [new CurrencyInterpolation(from, target, _onCount)]).OnEnd(_onCountEnd);
+        // The last count was stopped before this one: nothing steps the kept interpolation meanwhile.
+        if (_count is null) _count = new CurrencyInterpolation(from, target, _onCount);
+        else _count.MoveTo(from, target);
+        _countRun ??= [_count];
+        _interpolator.Transform(this, _countRun).OnEnd(_onCountEnd);
     }
 
     void InterpolationCallback(currency value)
@@ -128,7 +135,17 @@ public partial class CurrencyIndicator : CurrencyCollectTarget
     void SetDisplayedValue(currency value)
     {
         if (!ReferenceEquals(value.type, _currencyType) || !_text.IsAlive()) return;
-        _text.SetText(_formatter?.Format(value) ?? value.ToString());
+        _text.SetText(_formatter?.Format(value) ?? ShortText(value, _text.text));
+    }
+
+    // The amount's short text: the label's own string when it reads the same, so a count that moves the amount
+    // without changing its text (1 B, 1 B, ...) makes no new string.
+    static string ShortText(currency value, string shown)
+    {
+        Span<char> buffer = stackalloc char[currency.MaxShortLength];
+        if (!value.TryWriteShort(buffer, out int written)) return value.ToString();
+        var text = buffer[..written];
+        return text.SequenceEqual(shown) ? shown : new string(text);
     }
 
     void StopCount()

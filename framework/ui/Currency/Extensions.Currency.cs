@@ -53,9 +53,15 @@ public static partial class Extensions
         {
             bool accepted = canSpend(cost[i]);
             all &= accepted;
-            if (i > 0) text.Append(CostSeparator);
-            text.Append(cost[i].ToSpriteString(currency.FORMAT).Style(accepted ? TextStyle.Normal : TextStyle.Critical));
+            AppendCostAmount(text, cost[i], accepted, first: i == 0);
         }
         return (text.ToString(), all);
+    }
+
+    /// <summary>One amount of a cost as <see cref="FormatCost(currency[], Predicate{currency})"/> writes it, spaced from the one before.</summary>
+    internal static void AppendCostAmount(StringBuilder text, currency amount, bool accepted, bool first)
+    {
+        if (!first) text.Append(CostSeparator);
+        text.Append(amount.ToSpriteString(currency.FORMAT).Style(accepted ? TextStyle.Normal : TextStyle.Critical));
     }
 }

@@ -20,6 +20,9 @@ public partial class ValueInterpolator
     Component? _updater;
     Routine? _routine;
     bool _endedAtStart;
+    // The last run's steps and routine handle, taken again by the next run when that one has ended.
+    Steps? _steps;
+    Routine? _lastRoutine;
 
     /// <summary>Called once when the run ends (completed or stopped), then cleared.</summary>
     public Action? onTransformationEnd;
@@ -96,8 +99,11 @@ public partial class ValueInterpolator
         _time = 0f;
         OnTransformationStart();
         _updater = owner;
+        // A run started from inside the last run's step (by its end action) can't take that run's steps over.
+        if (_steps is null || _steps.isStepping) _steps = new Steps(this);
+        _steps.Begin(timeOffset);
         Routine routine;
-        try { routine = owner.StartRoutine(Run(timeOffset)); }
+        try { routine = owner.RestartRoutine(_lastRoutine, _steps); }
         catch (InvalidOperationException)
         {
             // An owner that can't run routines leaves no half-started run behind.
@@ -105,6 +111,7 @@ public partial class ValueInterpolator
             _updater = null;
             throw;
         }
+        _lastRoutine = routine;
         // The first step may already have ended the run (and its end action started another, which keeps its own).
         if (routine.isRunning) _routine = routine;
         _endedAtStart = !_isTransforming;
@@ -151,21 +158,62 @@ public partial class ValueInterpolator
         _updater = null;
     }
 
-    IEnumerator Run(float timeOffset)
+    /// <summary>
+    /// The steps of a run, one per frame: a step, then the end once the progress is full, else the wait for the next
+    /// frame and that frame's time. Written out rather than as an iterator so each run does not make a new one.
+    /// </summary>
+    sealed class Steps(ValueInterpolator run) : IEnumerator
     {
-        bool first = true;
-        while (_isTransforming)
+        float _timeOffset;
+        bool _first;
+        bool _resumed;
+        bool _done = true;
+
+        /// <summary>Set while a step runs, when a new run must not take these steps over.</summary>
+        public bool isStepping { get; private set; }
+
+        public object? Current => null;
+
+        public void Begin(float timeOffset)
         {
-            DoTransformationStep();
-            if (GetProgress() >= 1f)
-            {
-                OnTransformationEnd();
-                yield break;
-            }
-            if (first) _time = timeOffset;
-            first = false;
-            yield return null;
-            _time += Time.deltaTime;
+            _timeOffset = timeOffset;
+            _first = true;
+            _resumed = false;
+            _done = false;
         }
+
+        public bool MoveNext()
+        {
+            if (_done || isStepping) return false;
+            isStepping = true;
+            try
+            {
+                if (_resumed) run._time += Time.deltaTime;
+                if (!run._isTransforming)
+                {
+                    _done = true;
+                    return false;
+                }
+                run.DoTransformationStep();
+                if (run.GetProgress() >= 1f)
+                {
+                    _done = true;
+                    run.OnTransformationEnd();
+                    return false;
+                }
+                if (_first) run._time = _timeOffset;
+                _first = false;
+                _resumed = true;
+                return true;
+            }
+            catch
+            {
+                _done = true;
+                throw;
+            }
+            finally { isStepping = false; }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

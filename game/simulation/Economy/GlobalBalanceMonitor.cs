@@ -46,7 +46,15 @@ public class GlobalBalanceMonitor : Component
     readonly HashSet<CurrencyType> _deficitDirty = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<CurrencyType> _negativeAtLastPass = new(ReferenceEqualityComparer.Instance);
     readonly List<CurrencyType> _passTypes = [];
+    // The joined reports made per provider: the one in use and the one it replaced.
+    readonly Dictionary<int, JoinedReports> _joined = [];
     currency _highestDeficit;
+
+    sealed class JoinedReports
+    {
+        public currency[]? current;
+        public currency[]? spare;
+    }
 
     sealed class Totals
     {
@@ -96,16 +104,40 @@ public class GlobalBalanceMonitor : Component
         var supply = provider.GetSupplyRate();
         IEnumerable<currency> report;
         if (supply == 0) report = demand;
-        else if (demand is currency[] fixedDemand)
-        {
-            var joined = new currency[fixedDemand.Length + 1];
-            fixedDemand.CopyTo(joined, 0);
-            joined[^1] = supply;
-            report = joined;
-        }
+        else if (demand is currency[] fixedDemand) report = Joined(provider.id, fixedDemand, supply);
         else report = new DemandThenSupply(demand, supply);
         ReceiveReport(provider.id, report);
     }
+
+    /// <summary>
+    /// The demand followed by the supply, as one fixed report: the provider's last one when it reads the same (a new
+    /// array would only leave the totals and join them again, unchanged), else the one before it, written anew
+    /// (nothing holds it once it was replaced), else a new array.
+    /// </summary>
+    currency[] Joined(int providerId, currency[] demand, currency supply)
+    {
+        _economyReports.TryGetValue(providerId, out var last);
+        if (last is currency[] kept && ReadsAs(kept, demand, supply)) return kept;
+        if (!_joined.TryGetValue(providerId, out var pair)) _joined[providerId] = pair = new JoinedReports();
+        var joined = pair.spare is { } spare && spare.Length == demand.Length + 1 ? spare : new currency[demand.Length + 1];
+        demand.CopyTo(joined, 0);
+        joined[^1] = supply;
+        // Only an array made here is written again; a report the provider handed over is its own.
+        pair.spare = ReferenceEquals(pair.current, last) ? pair.current : null;
+        pair.current = joined;
+        return joined;
+    }
+
+    static bool ReadsAs(currency[] report, currency[] demand, currency supply)
+    {
+        if (report.Length != demand.Length + 1 || !IsSame(report[^1], supply)) return false;
+        for (int i = 0; i < demand.Length; i++)
+            if (!IsSame(report[i], demand[i])) return false;
+        return true;
+    }
+
+    // The amount and the very type: currency's own equality looks at the amount only.
+    static bool IsSame(currency a, currency b) => (double)a == (double)b && ReferenceEquals(a.type, b.type);
 
     /// <summary>Replaces the provider's last report, recomputes the totals and announces every type either report names.</summary>
     public void ReceiveReport(int tileID, IEnumerable<currency> economyReport)

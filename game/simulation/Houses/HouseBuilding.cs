@@ -260,9 +260,12 @@ public partial class HouseBuilding : ResourceBuilding, IPersistable<BuildingsSta
             return;
         }
         var element = state.GetState(own.id, static () => new ProductionBuildingState());
+        // The last save's tax slot is written again: a new one on every population step would only be garbage.
+        var taxSlot = element.InputAmounts is { Length: 1 } kept ? kept : new long[1];
         Producer.Persist(element);
         buildingConfig!.Persist((ITieredState)element);
-        element.InputAmounts = [(long)(double)taxGenerator.storedTax];
+        taxSlot[0] = (long)(double)taxGenerator.storedTax;
+        element.InputAmounts = taxSlot;
     }
 
     /// <summary>

@@ -47,12 +47,16 @@ public class RegionView : Component, IMapListener, IAnalyticsLoggable
     TileView? _entryView;
     readonly Callback<currency> _onCurrencyChanged;
     readonly Action<EraDefinition> _onEraAdvanced;
+    // Re-read on every bank change: the text is made again only when what it shows changes.
+    readonly CostText _costLabel = new();
+    readonly Predicate<currency> _canSpend;
     ErasController? _listenedEras;
 
     public RegionView()
     {
         _onCurrencyChanged = OnCurrencyChanged;
         _onEraAdvanced = _ => OnEraStateChanged();
+        _canSpend = CanSpend;
     }
 
     [Resolve] public ErasController? erasController { get; set; }
@@ -148,7 +152,7 @@ public class RegionView : Component, IMapListener, IAnalyticsLoggable
     /// <summary>Shows the cost as the bank can pay it, and whether the region can be unlocked now.</summary>
     public void OnCurrencyChanged(currency amount)
     {
-        var (text, affordable) = Kestrune.UI.Extensions.FormatCost(unlockCost, CanSpend);
+        var (text, affordable) = _costLabel.Format(unlockCost, _canSpend);
         if (_costText.IsAlive()) _costText.SetText(text);
         OnUnlockPossible(affordable && IsEraDependencyMet());
     }
