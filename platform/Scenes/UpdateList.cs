@@ -106,7 +106,8 @@ internal sealed class UpdateList(bool late)
     }
 
     // Kept free of exception handling: a loop inside a try keeps its counter in memory, which cost about as much
-    // again as the calls themselves. The index in a field tells the guard where a failure happened.
+    // again as the calls themselves. The index in a field tells the guard where a failure happened. Never inlined
+    // into the guard either: inside its try the list itself was read back from the stack on every step.
     [MethodImpl(MethodImplOptions.NoInlining)]
     int Walk<TCall>(Component?[] items, int from, int count) where TCall : struct, IUpdateCall
     {
@@ -122,7 +123,7 @@ internal sealed class UpdateList(bool late)
     }
 
     /// <summary>The stand-in for a removed component: it overrides nothing, so its calls do nothing.</summary>
-    sealed class Blank : Component;
+    sealed class Blank() : Component(unnumbered: true);
 
     /// <summary>The call a walk makes, as a type, so each list's walk is compiled with its call inlined.</summary>
     interface IUpdateCall
