@@ -20,6 +20,12 @@ public abstract class PlatformObject
         instanceId = Interlocked.Increment(ref s_lastInstanceId);
     }
 
+    /// <summary>For the platform's own stand-ins, which are never handed out: they take no id (it stays 0), so the
+    /// ids of real objects don't depend on when a stand-in was first made.</summary>
+    private protected PlatformObject(bool unnumbered)
+    {
+    }
+
     /// <summary>Unique for the process' lifetime; never reused.</summary>
     public int instanceId { get; }
 

@@ -24,6 +24,14 @@ public abstract class Component : PlatformObject
     internal UpdateSlot lateUpdateSlot = UpdateSlot.None;
     internal List<Routine>? routines;
 
+    protected Component()
+    {
+    }
+
+    private protected Component(bool unnumbered) : base(unnumbered)
+    {
+    }
+
     public SceneObject sceneObject { get; private set; } = null!;
 
     // Kept beside the owner so a component's per-frame reads of its transform don't go through the owner; the owner

@@ -1,14 +1,18 @@
+using System.Runtime.CompilerServices;
 using Platform.Core;
 
 namespace Platform.Scenes;
 
 /// <summary>
 /// The components whose per-frame method runs, by execution-order class and then registration order.
-/// Removal blanks a slot (so a walk in progress simply skips it); additions during a walk wait until the walk
-/// ends; blanks are squeezed out once per frame.
+/// Removal blanks a slot (so a walk in progress calls a do-nothing stand-in there instead); additions during a walk
+/// wait until the walk ends; blanks are squeezed out once per frame.
 /// </summary>
 internal sealed class UpdateList(bool late)
 {
+    // Fills a removed component's slot: calling it does nothing, so the walk needs no test for a gap.
+    static readonly Component s_blank = new Blank();
+
     readonly List<UpdateBucket> _buckets = [];
     readonly List<Component> _pending = [];
     bool _dispatching;
@@ -34,7 +38,7 @@ internal sealed class UpdateList(bool late)
             _pending.Remove(component);
             return;
         }
-        slot.bucket!.items[slot.index] = null;
+        slot.bucket!.items[slot.index] = s_blank;
         slot.bucket.holes++;
         slot = UpdateSlot.None;
         _hasHoles = true;
@@ -102,19 +106,24 @@ internal sealed class UpdateList(bool late)
     }
 
     // Kept free of exception handling: a loop inside a try keeps its counter in memory, which cost about as much
-    // again as the calls themselves. The index in a field tells the guard where a failure happened.
+    // again as the calls themselves. The index in a field tells the guard where a failure happened. Never inlined
+    // into the guard either: inside its try the list itself was read back from the stack on every step.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     int Walk<TCall>(Component?[] items, int from, int count) where TCall : struct, IUpdateCall
     {
-        var slots = new ReadOnlySpan<Component?>(items, 0, count);
+        // Every slot up to the count holds a component or the blank, so the walk reads them as never null.
+        var slots = new ReadOnlySpan<Component>(items!, 0, count);
         // The unsigned bound lets the compiler drop the index check without a second copy of the loop.
         for (int i = from; (uint)i < (uint)slots.Length; i++)
         {
-            if (slots[i] is not { } component) continue;
             _walkIndex = i;
-            TCall.Call(component);
+            TCall.Call(slots[i]);
         }
         return slots.Length;
     }
+
+    /// <summary>The stand-in for a removed component: it overrides nothing, so its calls do nothing.</summary>
+    sealed class Blank() : Component(unnumbered: true);
 
     /// <summary>The call a walk makes, as a type, so each list's walk is compiled with its call inlined.</summary>
     interface IUpdateCall
@@ -143,7 +152,7 @@ internal sealed class UpdateList(bool late)
             for (int read = 0; read < bucket.count; read++)
             {
                 var c = bucket.items[read];
-                if (c is null) continue;
+                if (c is null || ReferenceEquals(c, s_blank)) continue;
                 bucket.items[write] = c;
                 SlotOf(c).index = write;
                 write++;

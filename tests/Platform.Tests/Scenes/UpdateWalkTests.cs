@@ -94,6 +94,17 @@ public sealed class UpdateWalkTests : IDisposable
             s => s[0].onUpdate = () => { PlatformObject.Destroy(s[1].sceneObject); throw new InvalidOperationException("A"); },
             "A C D a c d", "A C D a c d", ["A"]
         },
+        {
+            // Removed outside a walk, it leaves a gap that the next walks pass over before it is squeezed out.
+            "a component disabled between frames, with failures either side of it",
+            s => { s[1].enabled = false; s[0].onUpdate = Fail("A"); s[2].onUpdate = Fail("C"); s[0].onLateUpdate = Fail("a"); },
+            "A C D a c d", "A C D a c d", ["A", "C", "A"]
+        },
+        {
+            "a component disabled and enabled again between frames",
+            s => { s[1].enabled = false; s[1].enabled = true; },
+            "A C D B a c d b", "A C D B a c d b", []
+        },
     };
 
     [Theory]
