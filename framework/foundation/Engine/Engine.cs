@@ -221,8 +221,10 @@ public sealed class Engine
         {
             _walkIndex = i;
             // A large city's objects lie far apart on the heap and each update waited on its object's first
-            // read; loaded a few objects ahead, that wait overlaps the updates before it.
+            // read, then on the objects it reads: the object is asked for a few steps ahead and, once it is
+            // there, what its update reads, so those waits overlap the updates before them.
             if (i + PrefetchDistance < objects.Length) CacheHint.Prefetch(objects[i + PrefetchDistance]);
+            if (i + PrefetchDistance / 2 < objects.Length) objects[i + PrefetchDistance / 2]!.PrefetchUpdate();
             objects[i]!.EngineUpdate();
         }
         return objects.Length;
