@@ -14,6 +14,9 @@ public sealed class Engine
     /// <summary>The longest slice: 1/30 s.</summary>
     public const float SliceStep = 1f / 30f;
 
+    // How many objects ahead of the one updated the walk asks for the next object's memory.
+    const int PrefetchDistance = 4;
+
     static Engine? _instance;
     static RoutineEngineRunner? _runner;
     static float _timeScale = 1f;
@@ -217,6 +220,11 @@ public sealed class Engine
         for (int i = from; i < objects.Length; i++)
         {
             _walkIndex = i;
+            // A large city's objects lie far apart on the heap and each update waited on its object's first
+            // read, then on the objects it reads: the object is asked for a few steps ahead and, once it is
+            // there, what its update reads, so those waits overlap the updates before them.
+            if (i + PrefetchDistance < objects.Length) CacheHint.Prefetch(objects[i + PrefetchDistance]);
+            if (i + PrefetchDistance / 2 < objects.Length) objects[i + PrefetchDistance / 2]!.PrefetchUpdate();
             objects[i]!.EngineUpdate();
         }
         return objects.Length;

@@ -46,6 +46,9 @@ public abstract class EngineObject : IEngineObject
 
     public virtual void EngineUpdate() => OnEngineUpdate(Engine.deltaTime);
 
+    /// <summary>Nothing by default; an object whose update reads other objects asks for them here.</summary>
+    public virtual void PrefetchUpdate() { }
+
     protected virtual void OnEngineStart() { }
 
     protected virtual void OnEngineUpdate(float deltaTime) { }

@@ -16,5 +16,11 @@ public interface IEngineObject
     /// <summary>Called once per slice; the slice length is <see cref="Engine.deltaTime"/>.</summary>
     void EngineUpdate();
 
+    /// <summary>
+    /// Asks for the memory the next update reads beyond the object itself (see Platform.Core.CacheHint); the
+    /// walk calls it a couple of objects ahead of the one it updates. It must change nothing.
+    /// </summary>
+    void PrefetchUpdate() { }
+
     void Destroy();
 }

@@ -179,6 +179,14 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
 
     // ---- producing ----
 
+    // A producing slice compares the storage with the capacity its parameters give, then runs its stage.
+    public override void PrefetchUpdate()
+    {
+        CacheHint.Prefetch(_storage);
+        CacheHint.Prefetch(_producerParams);
+        CacheHint.Prefetch(_stage);
+    }
+
     protected override void OnEngineUpdate(float deltaTime)
     {
         // No working timeout here: a producer's working flag follows its stages.

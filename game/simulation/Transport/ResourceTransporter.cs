@@ -137,6 +137,13 @@ public partial class ResourceTransporter : EngineObject
         if (!ReferenceEquals(next, state)) Enter(next);
     }
 
+    // A walking carrier's slice reads its state and its parameters' speed.
+    public override void PrefetchUpdate()
+    {
+        CacheHint.Prefetch(_state);
+        CacheHint.Prefetch(_params);
+    }
+
     protected override void OnEngineDestroy() => _state.Cancel();
 
     void Enter(State next)
