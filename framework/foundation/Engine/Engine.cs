@@ -221,10 +221,11 @@ public sealed class Engine
         {
             _walkIndex = i;
             // A large city's objects lie far apart on the heap and each update waited on its object's first
-            // read, then on the objects it reads: the object is asked for a few steps ahead and, once it is
-            // there, what its update reads, so those waits overlap the updates before them.
+            // read, then on the objects it reads: the object is asked for a few steps ahead, once it is there
+            // what its update reads, and a step later what those point to, so the waits overlap earlier updates.
             if (i + PrefetchDistance < objects.Length) CacheHint.Prefetch(objects[i + PrefetchDistance]);
             if (i + PrefetchDistance / 2 < objects.Length) objects[i + PrefetchDistance / 2]!.PrefetchUpdate();
+            if (i + 1 < objects.Length) objects[i + 1]!.PrefetchUpdateFurther();
             objects[i]!.EngineUpdate();
         }
         return objects.Length;

@@ -49,6 +49,9 @@ public abstract class EngineObject : IEngineObject
     /// <summary>Nothing by default; an object whose update reads other objects asks for them here.</summary>
     public virtual void PrefetchUpdate() { }
 
+    /// <summary>Nothing by default; an object whose update reads objects through the ones it hinted asks for them here.</summary>
+    public virtual void PrefetchUpdateFurther() { }
+
     protected virtual void OnEngineStart() { }
 
     protected virtual void OnEngineUpdate(float deltaTime) { }

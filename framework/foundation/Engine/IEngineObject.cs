@@ -22,5 +22,11 @@ public interface IEngineObject
     /// </summary>
     void PrefetchUpdate() { }
 
+    /// <summary>
+    /// Asks for what the memory asked for in <see cref="PrefetchUpdate"/> points to; the walk calls it one object
+    /// ahead, by when that memory has come. It must change nothing.
+    /// </summary>
+    void PrefetchUpdateFurther() { }
+
     void Destroy();
 }

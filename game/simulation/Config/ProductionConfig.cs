@@ -1,6 +1,7 @@
 using Kestrune.Common;
 using Kestrune.Common.Economy;
 using Kestrune.IncrementalEngine;
+using Platform.Core;
 using Platform.Serialization;
 using Velmora.Economy;
 
@@ -47,6 +48,14 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
             var building = Building;
             return _storage.GetValue(building.level) * building.tierMultiplier;
         }
+    }
+
+    // A producing slice reads the building config's level and tier, the storage and the power attributes.
+    public void PrefetchSliceReads()
+    {
+        CacheHint.Prefetch(building);
+        CacheHint.Prefetch(_storage);
+        CacheHint.Prefetch(_power);
     }
 
     public currency outputRate => new(_outputRate.GetValue(level) * tierMultiplier, resource);

@@ -1,6 +1,7 @@
 using Kestrune.Common;
 using Kestrune.Common.Economy;
 using Kestrune.IncrementalEngine;
+using Platform.Core;
 using Platform.Serialization;
 
 namespace Velmora.Core;
@@ -28,6 +29,9 @@ public class ResourceTransporterConfig : UpgradeableConfig<ResourceTransporterCo
     public currency operatingCost => _operatingCost.GetValue(level);
 
     public float speed => (float)_speed.GetValue(level);
+
+    // A walking slice reads the speed attribute at the config's level.
+    public void PrefetchSpeed() => CacheHint.Prefetch(_speed);
 
     /// <summary>Speed as points: ten times the speed, rounded half to even.</summary>
     public int speedPoints => (int)MathF.Round(speed * 10f, MidpointRounding.ToEven);

@@ -12,5 +12,8 @@ public partial class ResourceProducer
 
         /// <summary>The output storage's capacity in whole units.</summary>
         long storageCapacity { get; }
+
+        /// <summary>Asks for the memory behind the capacity and the cycle's power (see Platform.Core.CacheHint); changes nothing.</summary>
+        void PrefetchSliceReads() { }
     }
 }

@@ -187,6 +187,9 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
         CacheHint.Prefetch(_stage);
     }
 
+    // What the capacity and the cycle's power read behind the parameters: by now the parameters have come.
+    public override void PrefetchUpdateFurther() => _producerParams.PrefetchSliceReads();
+
     protected override void OnEngineUpdate(float deltaTime)
     {
         // No working timeout here: a producer's working flag follows its stages.

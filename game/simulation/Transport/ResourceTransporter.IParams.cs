@@ -13,5 +13,8 @@ public partial class ResourceTransporter
 
         /// <summary>Paid once per round trip, before the next one.</summary>
         currency operatingCost { get; }
+
+        /// <summary>Asks for the memory behind the speed (see Platform.Core.CacheHint); changes nothing.</summary>
+        void PrefetchSpeed() { }
     }
 }

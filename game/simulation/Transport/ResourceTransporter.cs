@@ -144,6 +144,9 @@ public partial class ResourceTransporter : EngineObject
         CacheHint.Prefetch(_params);
     }
 
+    // The speed behind the parameters: by now the parameters have come.
+    public override void PrefetchUpdateFurther() => _params.PrefetchSpeed();
+
     protected override void OnEngineDestroy() => _state.Cancel();
 
     void Enter(State next)
