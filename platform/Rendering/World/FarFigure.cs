@@ -128,7 +128,8 @@ public sealed class FarFigure : Component
         return false;
     }
 
-    bool Draws(int i) => !_outside[i] && parts[i].IsAlive() && parts[i].enabled && parts[i].model is not null;
+    // A part this figure turned off counts as drawing: it is only hidden behind the figure.
+    bool Draws(int i) => !_outside[i] && parts[i].IsAlive() && (parts[i].enabled || _hidden[i]) && parts[i].model is not null;
 
     /// <summary>Merges the drawing parts into the figure's model; false (and logged once) when they can't be merged.</summary>
     bool Build()

@@ -37,7 +37,7 @@ public sealed class FarFigureTests : IDisposable
     RecordingRenderBackend backend => _game.host.renderBackend;
 
     /// <summary>A body with a turned, scaled head in skin and two legs; the figure made from all four.</summary>
-    FarFigure Figure(Vector3 position, Model? body = null)
+    FarFigure Figure(Vector3 position, Vector3? headScale = null)
     {
         var root = SceneObject.CreateDormant("Walker");
         root.transform.position = position;
@@ -54,10 +54,10 @@ public sealed class FarFigureTests : IDisposable
             renderer.material = material;
             return renderer;
         }
-        var bodyPart = Part("Body", model, new Vector3(0f, 0.12f, 0f), body ?? _box, _cloth);
+        var bodyPart = Part("Body", model, new Vector3(0f, 0.12f, 0f), _box, _cloth);
         var head = Part("Head", bodyPart.sceneObject, new Vector3(0f, 0.27f, 0f), _ball, _skin);
         head.transform.localEulerAngles = new Vector3(10f, 30f, 0f);
-        head.transform.localScale = new Vector3(1.5f);
+        head.transform.localScale = headScale ?? new Vector3(1.5f);
         var figure = root.AddComponent<FarFigure>();
         figure.farHeight = 0.5f;
         figure.parts =
@@ -182,6 +182,49 @@ public sealed class FarFigureTests : IDisposable
         var drawnAt = backend.draws.Select(d => backend.MatricesOf(d)[0]).Distinct();
         Assert.Equal([figure.transform.localToWorldMatrix], drawnAt);
         AssertSamePoints(rest, figure.figureRenderer!.model!.mesh.positions);
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // a new skin while far
+    [InlineData(true, true)]    // a new body model (the next era) while far
+    [InlineData(false, false)]  // either while near, seen on going far
+    [InlineData(false, true)]
+    public void TheMergedFigureFollowsItsPartsModelsAndMaterials(bool whileFar, bool newModel)
+    {
+        var figure = Figure(Vector3.Zero);
+        var plain = Figure(new Vector3(2f, 0f, 0f));
+        var tan = new Material { name = "Tan" };
+        var tall = new Model { name = "Tall", parts = [new ModelPart { shape = PrimitiveShape.Box, scale = new Vector3(0.1f, 0.3f, 0.1f) }] };
+        _camera.orthographicSize = whileFar ? Far : Near;
+        _game.RunFrame();
+
+        if (newModel) figure.parts[0].model = tall;
+        else figure.parts[1].sharedMaterials = [tan];
+        _camera.orthographicSize = Far;
+        _game.RunFrame();
+
+        var renderer = figure.figureRenderer!;
+        Assert.Equal(newModel ? ["Cloth", "Skin"] : ["Cloth", "Tan"], renderer.sharedMaterials.Select(m => m!.name));
+        Assert.Equal(newModel, !ReferenceEquals(renderer.model, plain.figureRenderer!.model));
+        var body = newModel ? tall : _box;
+        Assert.Equal(body.mesh.vertexCount + _ball.mesh.vertexCount + 2 * _box.mesh.vertexCount, renderer.model!.mesh.vertexCount);
+        // The new skin keeps the head's mesh, so both heads still draw as one batch of the skin's mesh.
+        if (!newModel) Assert.Same(renderer.model.SlotMesh(1), plain.figureRenderer.model!.SlotMesh(1));
+    }
+
+    [Fact]
+    public void APartThatCannotBeMergedLeavesTheFigureDrawnInParts()
+    {
+        // The head stretched unevenly over the ball's turn: no single primitive placement says that.
+        var figure = Figure(Vector3.Zero, headScale: new Vector3(1f, 2f, 1f));
+        _camera.orthographicSize = Far;
+
+        _game.RunFrames(3);
+
+        Assert.False(figure.isFar);
+        Assert.True(PartsShown(figure));
+        Assert.Equal(4, Draws().Sum(d => d.instances));
+        Assert.Single(_game.log.At(LogLevel.Warning), e => e.message.Contains("Far figure of Walker") && e.message.Contains("unevenly"));
     }
 
     static void AssertSamePoints(IEnumerable<Vector3> expected, IEnumerable<Vector3> actual)
