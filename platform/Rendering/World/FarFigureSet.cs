@@ -5,18 +5,20 @@ namespace Platform.Rendering;
 /// <summary>
 /// The far figures of one world and how tall each was drawn when last measured. After a render's views are known,
 /// every figure is measured again when the views' scale changed; otherwise only those that might have crossed the
-/// far line by moving: the ones measured within a factor of two of it, and each frame a sixteenth of the rest, in
-/// turn (a figure drawn twice or half the line's height would have to double or halve its distance to the camera).
+/// far line by moving: the ones measured within a tenth of it, and each frame a sixteenth of the rest, in turn (to
+/// cross from outside that band in sixteen frames, a walker would have to change its distance to the camera by a
+/// tenth in about a quarter of a second; an orthographic view doesn't depend on the distance at all).
 /// </summary>
 sealed class FarFigureSet
 {
     const int Turns = 16;
-    const float Band = 2f;
+    const float Band = 1.1f;
 
     FarFigure?[] _figures = new FarFigure?[16];
     float[] _pixels = new float[16];
     int _count;
     int _turn;
+    int _banded;
     readonly List<(Vector4 depth, float pixels)> _scales = [];
 
     public int count => _count;
@@ -33,6 +35,7 @@ sealed class FarFigureSet
         _figures[_count] = figure;
         // Inside the band, so the next render measures it.
         _pixels[_count] = FarDetail.Pixels;
+        _banded++;
         _count++;
     }
 
@@ -40,6 +43,7 @@ sealed class FarFigureSet
     {
         int index = figure.figureIndex;
         if (index < 0) return;
+        if (InBand(_pixels[index])) _banded--;
         int last = --_count;
         if (index != last)
         {
@@ -56,6 +60,7 @@ sealed class FarFigureSet
         for (int i = 0; i < _count; i++) _figures[i]!.figureIndex = -1;
         Array.Clear(_figures);
         _count = 0;
+        _banded = 0;
         _scales.Clear();
     }
 
@@ -69,19 +74,28 @@ sealed class FarFigureSet
             _scales.AddRange(scales);
         }
         int turn = _turn = (_turn + 1) % Turns;
-        const float low = FarDetail.Pixels / Band, high = FarDetail.Pixels * Band;
-        // Switching adds and removes renderers, never figures, so the list holds still.
-        for (int i = 0; i < _count; i++)
+        if (rescaled || _banded > 0)
         {
-            float was = _pixels[i];
-            if (!rescaled && (was < low || was > high) && i % Turns != turn) continue;
-            var figure = _figures[i]!;
-            float height = figure.farHeight;
-            float perUnit = world.PixelsPerUnitAt(figure.transform.position);
-            _pixels[i] = height * perUnit;
-            figure.SetFar(FarDetail.IsFar(height, perUnit));
+            // Switching adds and removes renderers, never figures, so the list holds still.
+            for (int i = 0; i < _count; i++)
+                if (rescaled || InBand(_pixels[i]) || i % Turns == turn) Measure(world, i);
         }
+        else
+            for (int i = turn; i < _count; i += Turns) Measure(world, i);
     }
+
+    void Measure(WorldRenderer world, int i)
+    {
+        var figure = _figures[i]!;
+        float height = figure.farHeight;
+        float perUnit = world.PixelsPerUnitAt(figure.transform.position);
+        float pixels = height * perUnit;
+        _banded += (InBand(pixels) ? 1 : 0) - (InBand(_pixels[i]) ? 1 : 0);
+        _pixels[i] = pixels;
+        figure.SetFar(FarDetail.IsFar(height, perUnit));
+    }
+
+    static bool InBand(float pixels) => pixels is >= FarDetail.Pixels / Band and <= FarDetail.Pixels * Band;
 
     bool SameScales(List<(Vector4 depth, float pixels)> scales)
     {
