@@ -16,6 +16,9 @@ public static class FarDetail
     public static bool IsFar(WorldRenderer world, Vector3 point, float height)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return height > 0f && height * world.PixelsPerUnitAt(point) < Pixels;
+        return IsFar(height, world.PixelsPerUnitAt(point));
     }
+
+    /// <summary>The same rule for a figure <paramref name="height"/> tall where one unit spans the given pixels.</summary>
+    public static bool IsFar(float height, float pixelsPerUnit) => height > 0f && height * pixelsPerUnit < Pixels;
 }

@@ -48,6 +48,7 @@ public sealed class MeshRenderer : Component
             if (slots.Length > 0) slots[0] = value;
             else _sharedMaterials = [value];
             world?.Changed(this);
+            figure?.PartChanged();
         }
     }
 
@@ -72,6 +73,7 @@ public sealed class MeshRenderer : Component
             if (slots.AsSpan().SequenceEqual(value)) return;
             _sharedMaterials = [.. value];
             world?.Changed(this);
+            figure?.PartChanged();
         }
     }
 
@@ -112,7 +114,11 @@ public sealed class MeshRenderer : Component
         if (ReferenceEquals(field, value)) return;
         field = value;
         world?.Changed(this);
+        figure?.PartChanged();
     }
+
+    // The far figure this renderer is a part of, told when its model or materials change.
+    internal FarFigure? figure;
 
     // The world renderer's bookkeeping: the world holding it (null when not registered) and its slot there.
     internal WorldRenderer? world;

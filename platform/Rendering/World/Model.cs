@@ -64,6 +64,16 @@ public class Model : DataAsset
         return meshes;
     }
 
+    /// <summary>
+    /// Takes meshes already built from these very parts (the whole and one per slot, as <see cref="SlotMesh"/> gives
+    /// them), so models with a slot alike can draw it with one mesh and batch together.
+    /// </summary>
+    internal void ShareMeshes(Mesh whole, Mesh[] slotMeshes)
+    {
+        _mesh = whole;
+        _slotMeshes = slotMeshes;
+    }
+
     /// <summary>Counts the rebuilds of every model, so whoever keeps a model's mesh knows when to ask again.</summary>
     internal static int rebuilds => Volatile.Read(ref s_rebuilds);
 

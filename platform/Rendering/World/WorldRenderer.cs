@@ -95,6 +95,7 @@ public sealed class WorldRenderer
     // This render's views, worked out before any is drawn so that held poses they may show are written first.
     readonly List<(Camera camera, RenderView view, Frustum frustum)> _nextViews = [];
     readonly HashSet<IHeldPose> _held = new(ReferenceEqualityComparer.Instance);
+    readonly FarFigureSet _figures = new();
     IHeldPose[] _heldBuffer = [];
 
     internal WorldRenderer() { }
@@ -194,6 +195,10 @@ public sealed class WorldRenderer
     internal void Hold(IHeldPose holder) => _held.Add(holder);
 
     internal void Release(IHeldPose holder) => _held.Remove(holder);
+
+    internal void Add(FarFigure figure) => _figures.Add(figure);
+
+    internal void Remove(FarFigure figure) => _figures.Remove(figure);
 
     /// <summary>Writes the held poses a moved view may show, before it is drawn; keeps the views' frustums and scales.</summary>
     void WriteHeldPosesInView(int height)
@@ -343,6 +348,8 @@ public sealed class WorldRenderer
                 _nextViews.Add((camera, view, Frustum.FromMatrix(view.worldToCamera * view.projection)));
             }
             WriteHeldPosesInView(height);
+            // Far figures follow the screen's views; before the gather, so a zoom draws them switched at once.
+            if (target is null && _nextViews.Count > 0 && _figures.count > 0) _figures.Refresh(this, _lastScales);
             _drawnViews.Clear();
             foreach (var (camera, view, frustum) in _nextViews)
             {
@@ -911,6 +918,7 @@ public sealed class WorldRenderer
         _drawnViews.Clear();
         _seenStale = true;
         _held.Clear();
+        _figures.Clear();
         _lastFrustums.Clear();
         _lastScales.Clear();
         _requestView = null;

@@ -8,7 +8,7 @@ namespace Platform.Tests.Pathfinding;
 
 /// <summary>
 /// Walkers rigged as the game's workers (a body with a head, two swinging legs) walking a square under an
-/// orthographic camera, with the far rules on or off: near, every frame draws exactly the same either way; far, the
+/// orthographic camera, with the far rules on or off (and with a far figure): near, every frame draws exactly the same either way; far, the
 /// rules draw less often, and every walk ends on the same frame at the same point.
 /// </summary>
 public sealed class FarWalkerDrawTests
@@ -19,7 +19,7 @@ public sealed class FarWalkerDrawTests
 
     sealed record Run(List<string> frames, List<int> arrivals, List<Vector3> ends, int moves);
 
-    static Run Walk(float orthographicSize, bool farRules)
+    static Run Walk(float orthographicSize, bool farRules, bool farFigure = false)
     {
         using var world = new PathWorld(threadCount: 0, frameTime: FrameTime);
         var corners = new[] { world.Node(0, 0), world.Node(4, 0), world.Node(4, 4), world.Node(0, 4) };
@@ -33,7 +33,7 @@ public sealed class FarWalkerDrawTests
         camera.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
 
         var walkers = new List<PathFollowerTests.Walker>();
-        var rig = Rig(farRules);
+        var rig = Rig(farRules, farFigure);
         for (int i = 0; i < WalkerCount; i++)
         {
             var walker = PlatformObject.Instantiate(rig).GetComponent<PathFollowerTests.Walker>()!;
@@ -68,7 +68,7 @@ public sealed class FarWalkerDrawTests
     }
 
     /// <summary>A dormant walker to copy.</summary>
-    static SceneObject Rig(bool farRules)
+    static SceneObject Rig(bool farRules, bool farFigure)
     {
         var box = new Model { name = "Box", parts = [new ModelPart { shape = PrimitiveShape.Box, scale = new Vector3(0.1f) }] };
         var cloth = new Material { name = "Cloth" };
@@ -87,9 +87,15 @@ public sealed class FarWalkerDrawTests
             return part;
         }
         var body = Part("Body", model, new Vector3(0f, 0.12f, 0f));
-        Part("Head", body, new Vector3(0f, 0.27f, 0f));
-        Part("LegL", model, new Vector3(-0.045f, 0.12f, 0f));
-        Part("LegR", model, new Vector3(0.045f, 0.12f, 0f));
+        var head = Part("Head", body, new Vector3(0f, 0.27f, 0f));
+        var legL = Part("LegL", model, new Vector3(-0.045f, 0.12f, 0f));
+        var legR = Part("LegR", model, new Vector3(0.045f, 0.12f, 0f));
+        if (farFigure)
+        {
+            var figure = root.AddComponent<FarFigure>();
+            figure.farHeight = 0.5f;
+            figure.parts = [.. new[] { body, head, legL, legR }.Select(part => part.GetComponent<MeshRenderer>()!)];
+        }
 
         static TransformCurve Swing(string path, float angle) => new()
         {
@@ -146,9 +152,12 @@ public sealed class FarWalkerDrawTests
     {
         var without = Walk(orthographicSize, farRules: false);
         var with = Walk(orthographicSize, farRules: true);
+        var withFigure = Walk(orthographicSize, farRules: true, farFigure: true);
 
         Assert.Equal(without.frames, with.frames);
         Assert.Equal(without.arrivals, with.arrivals);
+        Assert.Equal(without.frames, withFigure.frames);
+        Assert.Equal(without.arrivals, withFigure.arrivals);
     }
 
     [Theory]
@@ -164,5 +173,10 @@ public sealed class FarWalkerDrawTests
         Assert.Equal(without.ends, with.ends);
         Assert.Equal(Frames, without.moves);
         Assert.InRange(with.moves, 1, Frames - 1);
+
+        var withFigure = Walk(orthographicSize, farRules: true, farFigure: true);
+        Assert.Equal(without.arrivals, withFigure.arrivals);
+        Assert.Equal(without.ends, withFigure.ends);
+        Assert.InRange(withFigure.moves, 1, Frames - 1);
     }
 }
