@@ -124,22 +124,7 @@ public sealed class BronzeAgeSaveTests
         Assert.False(Directory.Exists(path));
     }
 
-    static ShippedGame Booted(string dataFolder)
-    {
-        var game = new ShippedGame("LoadingScene", dataFolder: dataFolder);
-        try
-        {
-            Assert.True(game.host.RunUntil(() => SceneManager.FindObjectOfType<SerializerController>() is { isSaveEnabled: true }
-                && SceneManager.FindObjectsOfType<ProductionBuilding>().Length >= 5, 8000), string.Join("\n", game.problems));
-            game.host.RunFrames(2);
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
+    static ShippedGame Booted(string dataFolder) => ShippedGame.Playable(dataFolder, clock: null, standStill: false);
 
     // The data folder has no remote values, which is said once; anything else logged is a fault.
     static void OnlyTheMissingRemoteValues(ShippedGame game) =>

@@ -22,9 +22,10 @@ internal sealed class ShippedGame : IDisposable
     /// <summary>
     /// Boots the whole game from the loading scene on the folder and runs it until saving is on and the starting
     /// buildings stand. Standing still, the economy's clock is held from the moment it exists, so nothing is produced
-    /// or delivered meanwhile and only what the test does moves the game; the caller sets the scale back.
+    /// or delivered meanwhile and only what the test does moves the game; the caller sets the scale back. Without a
+    /// clock the game reads the real one.
     /// </summary>
-    public static ShippedGame Playable(string dataFolder, ManualWallClock clock, bool standStill)
+    public static ShippedGame Playable(string dataFolder, ManualWallClock? clock, bool standStill)
     {
         var game = new ShippedGame("LoadingScene", dataFolder: dataFolder, wallClock: clock);
         try

@@ -211,10 +211,7 @@ public sealed class AnimatorTests : IDisposable
     public void TheSpeedParameterIsFollowedAsItChanges(string because, Action<Animator, Action<int>> change, float expectedY)
     {
         var (animator, body, _) = Worker();
-        animator.SetBool("IsWalking", true);
-        animator.SetFloat("Speed", 1f);
-        _game.host.frameTime = 0.125f;
-        _game.RunFrames(2);
+        WalkFor(animator, 2);
         Assert.Equal(0.1f, body.localPosition.Y, 4);
 
         change(animator, _game.RunFrames);
@@ -227,6 +224,15 @@ public sealed class AnimatorTests : IDisposable
     static readonly Vector3 s_inView = new(0f, 0f, 10f);
     static readonly Vector3 s_behind = new(0f, 0f, -10f);
 
+    // Sets the rig walking at full speed and runs frames of 0.125 s.
+    void WalkFor(Animator animator, int frames)
+    {
+        animator.SetBool("IsWalking", true);
+        animator.SetFloat("Speed", 1f);
+        _game.host.frameTime = 0.125f;
+        _game.RunFrames(frames);
+    }
+
     [Theory]
     [InlineData(AnimatorCullingMode.AlwaysAnimate, true, 0.1f)]
     [InlineData(AnimatorCullingMode.CullUpdateTransforms, true, 1f)]  // left at rest
@@ -237,11 +243,7 @@ public sealed class AnimatorTests : IDisposable
         var (animator, body, _) = Worker(culling: culling, drawnAt: s_behind);
         // Until a first render nothing is known to be out of view.
         _game.RunFrame();
-        animator.SetBool("IsWalking", true);
-        animator.SetFloat("Speed", 1f);
-        _game.host.frameTime = 0.125f;
-
-        _game.RunFrames(2);
+        WalkFor(animator, 2);
 
         Assert.True(animator.currentState.IsName("Walk"));
         Assert.Equal(expectedY, body.localPosition.Y, 4);
@@ -264,11 +266,7 @@ public sealed class AnimatorTests : IDisposable
         var (animator, body, _) = Worker(culling: AnimatorCullingMode.CullUpdateTransforms, drawnAt: s_inView);
         animator.farHeight = farHeight;
         _game.RunFrame();
-        animator.SetBool("IsWalking", true);
-        animator.SetFloat("Speed", 1f);
-        _game.host.frameTime = 0.125f;
-
-        _game.RunFrames(2);
+        WalkFor(animator, 2);
 
         Assert.True(animator.currentState.IsName("Walk"));
         Assert.Equal(expectedY, body.localPosition.Y, 4);
@@ -334,11 +332,7 @@ public sealed class AnimatorTests : IDisposable
         var (animator, body, _) = Worker(culling: AnimatorCullingMode.CullCompletely, drawnAt: s_behind);
         _game.RunFrame();
         float idleTime = animator.currentState.normalizedTime;
-        animator.SetBool("IsWalking", true);
-        animator.SetFloat("Speed", 1f);
-        _game.host.frameTime = 0.125f;
-
-        _game.RunFrames(3);
+        WalkFor(animator, 3);
 
         // Unseen: no transition taken, no time passed, the pose left alone.
         Assert.True(animator.currentState.IsName("Idle"));
