@@ -28,7 +28,7 @@ public sealed class Animator : Component
     /// The object's height in world units as drawn: while that is far (see <see cref="FarDetail"/>), time,
     /// parameters and transitions go on but the pose is left as it is, whatever the culling mode. 0 always poses.
     /// </summary>
-    public float farHeight;
+    [NonNegative] public float farHeight;
 
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, bool> _bools = [];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Serialization;
 
 namespace Platform.Pathfinding;
 
@@ -50,7 +51,7 @@ public class PathFollower : Component, IHeldPose
     public int farWriteInterval = 1;
 
     /// <summary>The follower's height in world units as drawn, for <see cref="farWriteInterval"/>; 0 is never far.</summary>
-    public float farHeight;
+    [NonNegative] public float farHeight;
 
     // A step computed while unseen and not written yet (as computed, and as the transform will report it once
     // written), and the transform's count of position writes when the holding began: a write by anything else

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Scenes;
+using Platform.Serialization;
 
 namespace Platform.Rendering;
 
@@ -15,7 +16,7 @@ namespace Platform.Rendering;
 public sealed class FarFigure : Component
 {
     /// <summary>The figure's height in world units as drawn; 0 or less never goes far.</summary>
-    public float farHeight;
+    [NonNegative] public float farHeight;
 
     /// <summary>The renderers drawn as one while far: the figure's fixed parts, below this object.</summary>
     public List<MeshRenderer> parts = [];
