@@ -12,7 +12,7 @@ internal static class Program
         // BenchmarkDotNet, for a profiler to attach to; the production run optionally takes a building count and a
         // map size after N, to see how a frame grows with the city, and "--zoomed-out" last for the whole city in
         // view. "--offline-accuracy" (or its "--short" form) measures the offline simulation's estimate against a
-        // replay.
+        // replay. "--run-canvas N" runs N of the canvas benchmark's dirty frames, likewise for a profiler.
         switch (args)
         {
             case ["--run-production", var frames, .. var rest] when ProductionArguments(rest) is { } size:
@@ -21,6 +21,10 @@ internal static class Program
                 if (size.Length > 1) production.mapSize = Count(size[1]);
                 if (size.Length < rest.Length) production.view = ProductionFrameBenchmark.View.ZoomedOut;
                 RunFrames(Count(frames), production.SetupProduction, production.ProductionFrame, production.Cleanup);
+                return;
+            case ["--run-canvas", var frames]:
+                var canvas = new CanvasFrameBenchmark();
+                RunFrames(Count(frames), canvas.Setup, () => canvas.DirtyFrame(), canvas.Cleanup);
                 return;
             case ["--offline-accuracy"]:
                 OfflineAccuracy.RunTimed(Console.Out, shortForm: false);

@@ -25,8 +25,8 @@ public sealed class RectTransform : Transform
     Vector2 _reference;
     Rect _rect = new(-50f, -50f, 100f, 100f);
 
-    // Counts changes of any rect transform's rectangle or world pose (a clean one made stale), so what was computed
-    // from the UI's rects can tell it still holds: a stale pose is read again before anything caches it.
+    // Counts writes of any rect transform's anchors, pivot, size, rectangle or pose, so what was computed from the
+    // UI's rects can tell it still holds: an unmoved count means no rect was written at all in between.
     static long s_layoutVersion;
 
     internal RectTransform(SceneObject owner) : base(owner)
@@ -155,6 +155,8 @@ public sealed class RectTransform : Transform
         if (field == value) return;
         var kept = anchoredPosition;
         field = value;
+        // Counted even when the rectangle comes out the same (a parent with no size): the setting itself changed.
+        LayoutChanged();
         Relayout(kept);
     }
 

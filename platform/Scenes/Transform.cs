@@ -292,9 +292,10 @@ public class Transform
     /// <summary>Marks this transform and its descendants for recomputing; an already dirty subtree is left as it is.</summary>
     void Invalidate()
     {
+        // Every write of a rect's pose counts, stale or not, so an unmoved count means no rect was written at all.
+        if (isRect) RectTransform.LayoutChanged();
         if (_dirty) return;
         _dirty = true;
-        if (isRect) RectTransform.LayoutChanged();
         for (var r = firstRenderer; r is not null; r = r.nextOnTransform) r.TransformChanged();
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(childTransforms)) child.Invalidate();
     }

@@ -122,15 +122,24 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     protected void SetChildrenAlongAxis(LayoutAxis axis, bool isVertical)
     {
         var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
-        SetChildrenAlongAxis(axis, isVertical, listedChildren, CollectionsMarshal.AsSpan(read), read.Count == rectChildren.Count);
+        SetChildrenAlongAxis(axis, isVertical, listedChildren, CollectionsMarshal.AsSpan(read), read.Count == rectChildren.Count, [], Untrusted);
     }
+
+    // No rect count at which earlier placements can be trusted.
+    internal const long Untrusted = -1;
 
     /// <summary>
     /// As <see cref="SetChildrenAlongAxis(LayoutAxis, bool)"/> for the given children, with the sizes the input pass
-    /// read when <paramref name="known"/>, else reading each child's as it is placed.
+    /// read when <paramref name="known"/>, else reading each child's as it is placed. With room for them in
+    /// <paramref name="last"/>, each placement is kept there; a child whose placement matches the kept one is not
+    /// touched while the rect count still reads <paramref name="trustedAt"/>, the count at which those placements
+    /// were known to hold. Returns true when every child was left alone so.
     /// </summary>
-    internal void SetChildrenAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, ReadOnlySpan<LayoutSizes> read, bool known)
+    internal bool SetChildrenAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, ReadOnlySpan<LayoutSizes> read, bool known,
+        Span<LayoutPlacement> last, long trustedAt)
     {
+        bool keep = last.Length >= children.count;
+        bool allKept = true;
         float size = LayoutUtility.Along(rectTransform.rect.size, axis);
         bool control = Controls(axis);
         float alignment = GetAlignmentOnAxis(axis);
@@ -148,10 +157,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 // Never below its minimum, even in a group narrower than that (a window being sized, a hidden parent).
                 float required = Math.Max(sizes.min, Math.Min(inner, sizes.flexible > 0f ? size : sizes.preferred));
                 float start = padStart + (size - (required + padded)) * alignment;
-                if (control) SetChildAlongAxis(child, axis, start, required);
-                else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
+                if (control) allKept &= Place(child, axis, start, required, true, last, keep, i, trustedAt);
+                else allKept &= Place(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment, 0f, false, last, keep, i, trustedAt);
             }
-            return;
+            return allKept;
         }
 
         var totals = GetLayoutSizes(axis);
@@ -169,9 +178,24 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             var child = rects[i];
             var sizes = known ? read[i] : ChildSizes(children, i, axis);
             float childSize = sizes.min + (sizes.preferred - sizes.min) * minToPreferred + sizes.flexible * perFlexible;
-            if (control) SetChildAlongAxis(child, axis, position, childSize);
-            else SetChildAlongAxis(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment);
+            if (control) allKept &= Place(child, axis, position, childSize, true, last, keep, i, trustedAt);
+            else allKept &= Place(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment, 0f, false, last, keep, i, trustedAt);
             position += childSize + _spacing;
         }
+        return allKept;
+    }
+
+    // Places one child unless the kept placement says it is already there; returns true when it was left alone.
+    static bool Place(RectTransform child, LayoutAxis axis, float distance, float size, bool sized, Span<LayoutPlacement> last, bool keep, int index,
+        long trustedAt)
+    {
+        if (keep)
+        {
+            // Nothing has written any rect since these placements held, so the same one would write nothing.
+            if (trustedAt != Untrusted && last[index].Matches(distance, size, sized) && RectTransform.layoutVersion == trustedAt) return true;
+            last[index] = new LayoutPlacement(distance, size, sized);
+        }
+        child.PlaceFromTopLeft(axis == LayoutAxis.Horizontal, distance, size, sized);
+        return false;
     }
 }

@@ -33,6 +33,12 @@ internal sealed class LayoutTree
     // Each child's sizes per axis as its row's input pass read them, for the placing pass that follows.
     LayoutSizes[] _widths = [];
     LayoutSizes[] _heights = [];
+    // Where each child was last put per axis, and the rect count at the end of the last run when that run wrote no
+    // rect at all: while the count stands, every rect is as that run left it, so a child placed the same again is
+    // left alone (in a frame that marks everything and changes nothing, no child is touched).
+    LayoutPlacement[] _placedAcross = [];
+    LayoutPlacement[] _placedUp = [];
+    long _cleanAt = HorizontalOrVerticalLayoutGroup.Untrusted;
 
     /// <summary>Gathers the tree under <paramref name="root"/>, replacing what was gathered before.</summary>
     public void Gather(RectTransform root)
@@ -59,7 +65,11 @@ internal sealed class LayoutTree
         {
             _widths = new LayoutSizes[_children.Count];
             _heights = new LayoutSizes[_children.Count];
+            _placedAcross = new LayoutPlacement[_children.Count];
+            _placedUp = new LayoutPlacement[_children.Count];
         }
+        // What was placed belongs to the tree gathered before.
+        _cleanAt = HorizontalOrVerticalLayoutGroup.Untrusted;
     }
 
     // Parents before children; a group's children join the tree, and theirs in turn when they are groups.
@@ -125,6 +135,10 @@ internal sealed class LayoutTree
     /// <summary>Both passes: widths (inputs from the leaves up, then places from the top down), then heights.</summary>
     public void Run()
     {
+        long start = RectTransform.layoutVersion;
+        long trustedAt = _cleanAt;
+        // A run that stops part way trusts nothing it placed.
+        _cleanAt = HorizontalOrVerticalLayoutGroup.Untrusted;
         var elements = CollectionsMarshal.AsSpan(_elements);
         var elementRows = CollectionsMarshal.AsSpan(_elementRows);
         var elementStarts = CollectionsMarshal.AsSpan(_elementStarts);
@@ -141,7 +155,7 @@ internal sealed class LayoutTree
         for (int n = 0; n < nodes; n++)
             for (int i = controllerStarts[n]; i < controllerStarts[n + 1]; i++)
             {
-                if (controllerRows[i] >= 0) Place(controllerRows[i], LayoutAxis.Horizontal);
+                if (controllerRows[i] >= 0) Place(controllerRows[i], LayoutAxis.Horizontal, trustedAt);
                 else controllers[i].SetLayoutHorizontal();
             }
         for (int n = nodes - 1; n >= 0; n--)
@@ -153,9 +167,10 @@ internal sealed class LayoutTree
         for (int n = 0; n < nodes; n++)
             for (int i = controllerStarts[n]; i < controllerStarts[n + 1]; i++)
             {
-                if (controllerRows[i] >= 0) Place(controllerRows[i], LayoutAxis.Vertical);
+                if (controllerRows[i] >= 0) Place(controllerRows[i], LayoutAxis.Vertical, trustedAt);
                 else controllers[i].SetLayoutVertical();
             }
+        if (RectTransform.layoutVersion == start) _cleanAt = start;
     }
 
     LayoutChildren ChildrenOf(int row, out int first, out int count)
@@ -175,20 +190,23 @@ internal sealed class LayoutTree
         _rows[row].CalcAlongAxis(axis, _rowsVertical[row], children, read);
     }
 
-    // What the row's placing pass for the axis does: counted with the widths, remembered with the heights.
-    void Place(int row, LayoutAxis axis)
+    // What the row's placing pass for the axis does: counted with the widths, remembered with the heights (unless
+    // every child was left as the last clean run placed it, which is what the group remembers already).
+    void Place(int row, LayoutAxis axis, long trustedAt)
     {
         var group = _rows[row];
         var children = ChildrenOf(row, out int first, out int count);
         if (axis == LayoutAxis.Horizontal)
         {
             group.CountLayout();
-            group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _widths.AsSpan(first, count), known: true);
+            group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _widths.AsSpan(first, count), known: true,
+                _placedAcross.AsSpan(first, count), trustedAt);
         }
         else
         {
-            group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _heights.AsSpan(first, count), known: true);
-            group.RememberPlaced(children.rects);
+            bool kept = group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _heights.AsSpan(first, count), known: true,
+                _placedUp.AsSpan(first, count), trustedAt);
+            if (!kept || trustedAt == HorizontalOrVerticalLayoutGroup.Untrusted) group.RememberPlaced(children.rects);
         }
     }
 }
