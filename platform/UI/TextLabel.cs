@@ -40,6 +40,13 @@ public class TextLabel : Graphic, ILayoutElement
     bool _dirty = true;
     LayoutRootCache _layoutRoot;
 
+    // The rect's size as last read, with the transform and the rect and tree counts it was read at: while neither
+    // count moves, no rect anywhere was written, so the layout passes and the draw needn't go out to the rect again.
+    Vector2 _rectSize;
+    Transform? _rectSizeOf;
+    long _rectSizeAt = -1;
+    long _rectSizeShapeAt = -1;
+
     // The unwrapped width a layout group asks for, kept with what it was measured from, so asking again costs no
     // layout and the label's own layout in its rect is not overwritten by the measuring one.
     ParsedText? _measuredParsed;
@@ -143,7 +150,7 @@ public class TextLabel : Graphic, ILayoutElement
     /// <summary>The preferred width is the unwrapped text's; the preferred height is the text's wrapped in the rect's width.</summary>
     public LayoutSizes GetLayoutSizes(LayoutAxis axis)
     {
-        var size = ownRectTransform.rect.size;
+        var size = RectSize();
         if (axis == LayoutAxis.Vertical)
         {
             LaidOut(SettingsFor(size));
@@ -170,9 +177,22 @@ public class TextLabel : Graphic, ILayoutElement
         _dirty = true;
     }
 
+    Vector2 RectSize()
+    {
+        long layout = RectTransform.layoutVersion, shape = SceneObject.hierarchyVersion;
+        if (layout != _rectSizeAt || shape != _rectSizeShapeAt || !ReferenceEquals(ownTransform, _rectSizeOf))
+        {
+            _rectSize = ownRectTransform.rect.size;
+            _rectSizeOf = ownTransform;
+            _rectSizeAt = layout;
+            _rectSizeShapeAt = shape;
+        }
+        return _rectSize;
+    }
+
     protected internal override void Draw(in UIDrawContext context)
     {
-        layoutSize = rectTransform.rect.size;
+        layoutSize = RectSize();
         var drawn = layout;
         if (_flatFrom != layoutCount) Flatten(drawn);
         var area = context.screenRect;

@@ -53,6 +53,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     readonly List<LayoutSizes> _widths = [];
     readonly List<LayoutSizes> _heights = [];
 
+    /// <summary>The settings the placing passes read, for a kept layout tree to tell they are what it placed with last.</summary>
+    internal RowSettings settings
+    {
+        get
+        {
+            var p = padding;
+            return new RowSettings(p.left, p.right, p.top, p.bottom, _spacing, childAlignment,
+                _childControlWidth, _childControlHeight, _childForceExpandWidth, _childForceExpandHeight);
+        }
+    }
+
     bool Controls(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childControlWidth : _childControlHeight;
 
     bool ForcesExpand(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childForceExpandWidth : _childForceExpandHeight;
@@ -122,24 +133,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     protected void SetChildrenAlongAxis(LayoutAxis axis, bool isVertical)
     {
         var read = axis == LayoutAxis.Horizontal ? _widths : _heights;
-        SetChildrenAlongAxis(axis, isVertical, listedChildren, CollectionsMarshal.AsSpan(read), read.Count == rectChildren.Count, [], Untrusted);
+        SetChildrenAlongAxis(axis, isVertical, listedChildren, CollectionsMarshal.AsSpan(read), read.Count == rectChildren.Count);
     }
-
-    // No rect count at which earlier placements can be trusted.
-    internal const long Untrusted = -1;
 
     /// <summary>
     /// As <see cref="SetChildrenAlongAxis(LayoutAxis, bool)"/> for the given children, with the sizes the input pass
-    /// read when <paramref name="known"/>, else reading each child's as it is placed. With room for them in
-    /// <paramref name="last"/>, each placement is kept there; a child whose placement matches the kept one is not
-    /// touched while the rect count still reads <paramref name="trustedAt"/>, the count at which those placements
-    /// were known to hold. Returns true when every child was left alone so.
+    /// read when <paramref name="known"/>, else reading each child's as it is placed.
     /// </summary>
-    internal bool SetChildrenAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, ReadOnlySpan<LayoutSizes> read, bool known,
-        Span<LayoutPlacement> last, long trustedAt)
+    internal void SetChildrenAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, ReadOnlySpan<LayoutSizes> read, bool known)
     {
-        bool keep = last.Length >= children.count;
-        bool allKept = true;
         float size = LayoutUtility.Along(rectTransform.rect.size, axis);
         bool control = Controls(axis);
         float alignment = GetAlignmentOnAxis(axis);
@@ -157,10 +159,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 // Never below its minimum, even in a group narrower than that (a window being sized, a hidden parent).
                 float required = Math.Max(sizes.min, Math.Min(inner, sizes.flexible > 0f ? size : sizes.preferred));
                 float start = padStart + (size - (required + padded)) * alignment;
-                if (control) allKept &= Place(child, axis, start, required, true, last, keep, i, trustedAt);
-                else allKept &= Place(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment, 0f, false, last, keep, i, trustedAt);
+                if (control) SetChildAlongAxis(child, axis, start, required);
+                else SetChildAlongAxis(child, axis, start + (required - LayoutUtility.Along(child.rect.size, axis)) * alignment);
             }
-            return allKept;
+            return;
         }
 
         var totals = GetLayoutSizes(axis);
@@ -178,24 +180,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             var child = rects[i];
             var sizes = known ? read[i] : ChildSizes(children, i, axis);
             float childSize = sizes.min + (sizes.preferred - sizes.min) * minToPreferred + sizes.flexible * perFlexible;
-            if (control) allKept &= Place(child, axis, position, childSize, true, last, keep, i, trustedAt);
-            else allKept &= Place(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment, 0f, false, last, keep, i, trustedAt);
+            if (control) SetChildAlongAxis(child, axis, position, childSize);
+            else SetChildAlongAxis(child, axis, position + (childSize - LayoutUtility.Along(child.rect.size, axis)) * alignment);
             position += childSize + _spacing;
         }
-        return allKept;
-    }
-
-    // Places one child unless the kept placement says it is already there; returns true when it was left alone.
-    static bool Place(RectTransform child, LayoutAxis axis, float distance, float size, bool sized, Span<LayoutPlacement> last, bool keep, int index,
-        long trustedAt)
-    {
-        if (keep)
-        {
-            // Nothing has written any rect since these placements held, so the same one would write nothing.
-            if (trustedAt != Untrusted && last[index].Matches(distance, size, sized) && RectTransform.layoutVersion == trustedAt) return true;
-            last[index] = new LayoutPlacement(distance, size, sized);
-        }
-        child.PlaceFromTopLeft(axis == LayoutAxis.Horizontal, distance, size, sized);
-        return false;
     }
 }

@@ -9,6 +9,8 @@ namespace Platform.UI;
 /// children it places with the elements their sizes come from and the sizes it read. A rebuild's four passes then
 /// read these lists in order instead of walking objects, components and each group's own lists. A row or column
 /// of a derived type is asked through its methods, as any other element or controller is.
+/// A row or column whose input passes read what they read in the last run is not placed again while no rect has been
+/// written since a run that wrote none: it would place every child exactly where it is.
 /// </summary>
 internal sealed class LayoutTree
 {
@@ -33,12 +35,19 @@ internal sealed class LayoutTree
     // Each child's sizes per axis as its row's input pass read them, for the placing pass that follows.
     LayoutSizes[] _widths = [];
     LayoutSizes[] _heights = [];
-    // Where each child was last put per axis, and the rect count at the end of the last run when that run wrote no
-    // rect at all: while the count stands, every rect is as that run left it, so a child placed the same again is
-    // left alone (in a frame that marks everything and changes nothing, no child is touched).
-    LayoutPlacement[] _placedAcross = [];
-    LayoutPlacement[] _placedUp = [];
-    long _cleanAt = HorizontalOrVerticalLayoutGroup.Untrusted;
+    // The rect count at the end of the last run when that run wrote no rect at all: while the count stands, every
+    // rect is as that run left it.
+    long _cleanAt = Untrusted;
+    const long Untrusted = -1;
+    // Per axis, what each row's input pass read last (its settings, its children's sizes) and whether this run's
+    // reading is the same: a row with the same inputs, while no rect has been written since a clean run, would
+    // place every child as it already is, so its placing pass is skipped whole.
+    RowSettings[] _settingsAcross = [];
+    RowSettings[] _settingsUp = [];
+    LayoutSizes[] _lastWidths = [];
+    LayoutSizes[] _lastHeights = [];
+    bool[] _sameAcross = [];
+    bool[] _sameUp = [];
 
     /// <summary>Gathers the tree under <paramref name="root"/>, replacing what was gathered before.</summary>
     public void Gather(RectTransform root)
@@ -65,11 +74,18 @@ internal sealed class LayoutTree
         {
             _widths = new LayoutSizes[_children.Count];
             _heights = new LayoutSizes[_children.Count];
-            _placedAcross = new LayoutPlacement[_children.Count];
-            _placedUp = new LayoutPlacement[_children.Count];
+            _lastWidths = new LayoutSizes[_children.Count];
+            _lastHeights = new LayoutSizes[_children.Count];
+        }
+        if (_sameAcross.Length < _rows.Count)
+        {
+            _settingsAcross = new RowSettings[_rows.Count];
+            _settingsUp = new RowSettings[_rows.Count];
+            _sameAcross = new bool[_rows.Count];
+            _sameUp = new bool[_rows.Count];
         }
         // What was placed belongs to the tree gathered before.
-        _cleanAt = HorizontalOrVerticalLayoutGroup.Untrusted;
+        _cleanAt = Untrusted;
     }
 
     // Parents before children; a group's children join the tree, and theirs in turn when they are groups.
@@ -138,7 +154,7 @@ internal sealed class LayoutTree
         long start = RectTransform.layoutVersion;
         long trustedAt = _cleanAt;
         // A run that stops part way trusts nothing it placed.
-        _cleanAt = HorizontalOrVerticalLayoutGroup.Untrusted;
+        _cleanAt = Untrusted;
         var elements = CollectionsMarshal.AsSpan(_elements);
         var elementRows = CollectionsMarshal.AsSpan(_elementRows);
         var elementStarts = CollectionsMarshal.AsSpan(_elementStarts);
@@ -182,31 +198,43 @@ internal sealed class LayoutTree
             CollectionsMarshal.AsSpan(_childElementStarts).Slice(first, count + 1), CollectionsMarshal.AsSpan(_childOverrides).Slice(first, count));
     }
 
-    // What the row's input pass for the axis does, with the children listed here.
+    // What the row's input pass for the axis does, with the children listed here, noting whether it read what the
+    // last run read. The row's layout is counted here, where its object is read anyway, since a run whose placing
+    // pass skips the row still lays it out.
     void Measure(int row, LayoutAxis axis)
-    {
-        var children = ChildrenOf(row, out int first, out int count);
-        var read = (axis == LayoutAxis.Horizontal ? _widths : _heights).AsSpan(first, count);
-        _rows[row].CalcAlongAxis(axis, _rowsVertical[row], children, read);
-    }
-
-    // What the row's placing pass for the axis does: counted with the widths, remembered with the heights (unless
-    // every child was left as the last clean run placed it, which is what the group remembers already).
-    void Place(int row, LayoutAxis axis, long trustedAt)
     {
         var group = _rows[row];
         var children = ChildrenOf(row, out int first, out int count);
-        if (axis == LayoutAxis.Horizontal)
-        {
-            group.CountLayout();
-            group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _widths.AsSpan(first, count), known: true,
-                _placedAcross.AsSpan(first, count), trustedAt);
-        }
+        bool horizontal = axis == LayoutAxis.Horizontal;
+        if (horizontal) group.CountLayout();
+        var settings = group.settings;
+        ref var kept = ref (horizontal ? _settingsAcross : _settingsUp)[row];
+        bool same = settings == kept;
+        kept = settings;
+        var read = (horizontal ? _widths : _heights).AsSpan(first, count);
+        group.CalcAlongAxis(axis, _rowsVertical[row], children, read);
+        // Compared bit for bit: equal bits give equal placements.
+        var last = (horizontal ? _lastWidths : _lastHeights).AsSpan(first, count);
+        same &= MemoryMarshal.AsBytes(read).SequenceEqual(MemoryMarshal.AsBytes(last));
+        read.CopyTo(last);
+        (horizontal ? _sameAcross : _sameUp)[row] = same;
+    }
+
+    // What the row's placing pass for the axis does, remembering what was placed with the heights; skipped whole
+    // when it would place every child as the last clean run did, which is also what the group remembers already.
+    void Place(int row, LayoutAxis axis, long trustedAt)
+    {
+        bool horizontal = axis == LayoutAxis.Horizontal;
+        // The same inputs in the same rects place every child as it is: the row's object needn't even be read.
+        if (trustedAt != Untrusted && (horizontal ? _sameAcross : _sameUp)[row]
+            && RectTransform.layoutVersion == trustedAt) return;
+        var group = _rows[row];
+        var children = ChildrenOf(row, out int first, out int count);
+        if (horizontal) group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _widths.AsSpan(first, count), known: true);
         else
         {
-            bool kept = group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _heights.AsSpan(first, count), known: true,
-                _placedUp.AsSpan(first, count), trustedAt);
-            if (!kept || trustedAt == HorizontalOrVerticalLayoutGroup.Untrusted) group.RememberPlaced(children.rects);
+            group.SetChildrenAlongAxis(axis, _rowsVertical[row], children, _heights.AsSpan(first, count), known: true);
+            group.RememberPlaced(children.rects);
         }
     }
 }

@@ -8,9 +8,9 @@ using static Platform.Tests.UI.Layout.LayoutFixture;
 namespace Platform.Tests.UI.Layout;
 
 /// <summary>
-/// A kept layout tree leaves alone a child it would place exactly where it already is, as long as no rect has been
-/// written since a run that wrote none. Whatever was written or changed after that must still be laid out, and drawn,
-/// exactly as a tree laid out afresh would be.
+/// A kept layout tree skips placing a row or column that read the same settings and sizes as its last run, as long
+/// as no rect has been written since a run that wrote none. Whatever was written or changed after that must still be
+/// laid out, and drawn, exactly as a tree laid out afresh would be.
 /// </summary>
 public sealed class LayoutPlacementReuseTests : IDisposable
 {
