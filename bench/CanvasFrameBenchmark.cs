@@ -13,10 +13,11 @@ namespace Velmora.Bench;
 /// fitter: 500 graphics, all on screen. The dirty frame gives every label an equal but new text (so its parse may
 /// come from the cache) and marks every group, then lays out and draws, against the baseline, which draws the same
 /// quads and glyph runs into the same recording backend from a list prepared in set-up. It should cost at most 3
-/// times that; it measures about 4.2 to 4.8 times here on a shared machine (123 to 136 against 28 to 30 µs): laying
-/// out the 751 objects is over half (about 75 µs), the draw (each graphic drawing itself, a label from what it kept
-/// of its layout) about a third (46 µs). A frame with nothing changed skips the canvas walk and costs about 1.7
-/// times the replay.
+/// times that; it measures about 4 times here on a shared machine (the fifth percentile of `--run-canvas` frames
+/// 113 to 120 µs, against 28 to 31 µs for the replay). Its placing passes visit no row, as nothing they would write
+/// differs; what is left is the two input passes over every group, image and label (about half) and the draw (each
+/// graphic drawing itself, a label from what it kept of its layout, about two fifths). A frame with nothing changed
+/// skips the canvas walk and costs about 1.7 times the replay.
 /// A frame in which nothing changed should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
