@@ -15,14 +15,18 @@ public sealed class ResourcePileSpawnEvent : AbstractSpawnerEvent<SceneObject, i
     /// <summary>Piles counted as possible holders of this resource's models.</summary>
     public int reservations => _reservations;
 
-    /// <summary>Raised after <see cref="reservations"/> changed; the spawners answering the channel grow their pools.</summary>
-    public event Action<ResourcePileSpawnEvent>? onReservationsChanged;
+    /// <summary>
+    /// Raised after a pile was counted; the spawners answering the channel grow their pools, making again any model
+    /// destroyed with a demolished building. A pile let go raises nothing: a pool never needs more for fewer piles, and
+    /// nothing is made while a scene is being torn down.
+    /// </summary>
+    public event Action<ResourcePileSpawnEvent>? onReserved;
 
     /// <summary>Counts one more pile that may show this resource.</summary>
     public void Reserve()
     {
         _reservations++;
-        onReservationsChanged?.Invoke(this);
+        onReserved?.Invoke(this);
     }
 
     /// <summary>Counts one pile fewer; pools keep what they made.</summary>
@@ -30,6 +34,5 @@ public sealed class ResourcePileSpawnEvent : AbstractSpawnerEvent<SceneObject, i
     {
         if (_reservations == 0) throw new InvalidOperationException($"{name}: a pile was released that was never reserved.");
         _reservations--;
-        onReservationsChanged?.Invoke(this);
     }
 }

@@ -27,10 +27,10 @@ public sealed class ResourcePileSpawner : AbstractEventListener<ResourcePileSpaw
         _prepare ??= Prepare;
         if (listening)
         {
-            channel.onReservationsChanged += _prepare;
+            channel.onReserved += _prepare;
             Prepare(channel);
         }
-        else channel.onReservationsChanged -= _prepare;
+        else channel.onReserved -= _prepare;
     }
 
     void Prepare(ResourcePileSpawnEvent channel)
