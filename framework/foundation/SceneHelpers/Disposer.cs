@@ -15,6 +15,9 @@ public sealed class Disposer : Component, IDisposable
     /// <summary>Raised with this disposer each time its component is disabled.</summary>
     public event Action<Disposer>? onDispose;
 
+    /// <summary>Raised with this disposer when its object is destroyed, so its pool counts one live instance fewer.</summary>
+    public event Action<Disposer>? onDestroyed;
+
     protected override void Awake()
     {
         if (GetComponent<Disposer>() == this) return;
@@ -24,6 +27,8 @@ public sealed class Disposer : Component, IDisposable
     }
 
     protected override void OnDisable() => onDispose?.Invoke(this);
+
+    protected override void OnDestroy() => onDestroyed?.Invoke(this);
 
     /// <summary>Deactivates the object, then moves it under <see cref="parent"/>, keeping its world position.</summary>
     public void Dispose()

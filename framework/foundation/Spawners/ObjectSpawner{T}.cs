@@ -19,6 +19,10 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
     // What the queue holds, so a repeated dispose is found without searching the queue.
     readonly HashSet<SceneObject> _pooled = new(ReferenceEqualityComparer.Instance);
     int _instanceCounter;
+    // Instances made or adopted and not destroyed, out or pooled.
+    int _aliveCount;
+    // Made once: every instance's disposer holds it.
+    Action<Disposer>? _onInstanceDestroyed;
 
     public IReadOnlyList<T> variants => _variants;
 
@@ -27,6 +31,9 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
 
     /// <summary>Returned objects waiting to be reused (destroyed ones included until reached).</summary>
     public int pooledCount => _pool.Count;
+
+    /// <summary>Instances made or adopted and not destroyed since, whether out or pooled.</summary>
+    public int aliveCount => _aliveCount;
 
     /// <summary>A pooled instance when there is a live one, else the adopted scene template on the first request, else a new copy.</summary>
     public override T? GetInstance(Vector3? position = null)
@@ -37,24 +44,48 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
             if (!pooled.IsAlive()) continue;
             return Reuse(pooled, position);
         }
+        return Make(position, handOut: true);
+    }
 
+    /// <summary>
+    /// Makes instances straight into the pool until <paramref name="count"/> are alive, so that many can be out at
+    /// once without one being made then: a spawner whose instances appear in play is prepared when what will ask
+    /// for them is placed, and its frames then allocate nothing. Instances already alive count, pooled or out.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        while (_aliveCount < count)
+        {
+            if (Make(null, handOut: false) is not { } instance || ObjectOf(instance) is not { } made) return;
+            made.SetActive(false);
+            // An instance made under an inactive parent was never enabled, so no disable returned it.
+            if (made.IsAlive() && _pooled.Add(made)) _pool.Enqueue(made);
+        }
+    }
+
+    // The adopted scene template on the first call, else a new copy; OnInstanceCreated only when handed out.
+    T? Make(Vector3? position, bool handOut)
+    {
         T? instance;
+        Disposer disposer;
         if (_instanceCounter == 0 && hasPreloadedInstance)
         {
             instance = base.GetInstance(position);
             if (ObjectOf(instance) is not { } adopted) return null;
             adopted.SetActive(true);
             // The adopted object keeps its place; its disposer has no pool parent.
-            Util.GetOrAddComponent<Disposer>(adopted).onDispose += OnDispose;
+            disposer = Util.GetOrAddComponent<Disposer>(adopted);
+            disposer.onDispose += OnDispose;
         }
         else
         {
             if (Instantiate(position) is not { } created) return null;
-            if (created.GetComponent<Disposer>() is not { } disposer)
+            if (created.GetComponent<Disposer>() is not { } own)
             {
-                disposer = created.AddComponent<Disposer>();
-                disposer.parent = parent;
+                own = created.AddComponent<Disposer>();
+                own.parent = parent;
             }
+            disposer = own;
             disposer.onDispose += OnDispose;
             instance = Take(created);
             if (instance is null)
@@ -62,8 +93,10 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
                 Log.Error($"{created.name} has no {typeof(T).Name} for spawner {name}", this);
                 return null;
             }
-            OnInstanceCreated(instance);
+            if (handOut) OnInstanceCreated(instance);
         }
+        disposer.onDestroyed += _onInstanceDestroyed ??= _ => _aliveCount--;
+        _aliveCount++;
         _instanceCounter++;
         return instance;
     }

@@ -113,10 +113,12 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
 
     /// <summary>
     /// Each ingredient's use per minute, as negative amounts. The transport rate is taken for callers that pass it and
-    /// does not change the result.
+    /// does not change the result. Without ingredients it is the one shared empty array: a working producer's report
+    /// then allocates nothing.
     /// </summary>
     public currency[] GetDemandRate(double transportRate)
     {
+        if (ingredientCount == 0) return [];
         var rates = new currency[ingredientCount];
         for (int i = 0; i < rates.Length; i++) rates[i] = -(GetIngredient(i) * (60 / (1 / power)));
         return rates;

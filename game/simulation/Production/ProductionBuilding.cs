@@ -169,6 +169,8 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
         ((IPersistable<ITieredState>)building).onStateChanged += _ => RaiseStateChanged();
         producer.onStateChanged += _ => RaiseStateChanged();
 
+        // Counted as the building is placed, so the output's pile models are made now rather than in play.
+        if (_outputPile.IsAlive()) _outputPile.Reserve(resource?.pileSpawner);
         if (worker.IsAlive()) AddWorker(worker);
         _priceWatch ??= new UpgradePriceWatch(OnBankAmountChanged);
         RegisterWithBank();
@@ -466,6 +468,8 @@ public partial class ProductionBuilding : ResourceBuilding, IPersistable<Buildin
     void AddWorker(Worker added)
     {
         _activeWorkers.Add(added);
+        // A carrier carries the output away; ingredients it fetches count it on their first load.
+        if (added.carryingPile.IsAlive()) added.carryingPile.Reserve(resource?.pileSpawner);
         var workerEvents = added.events;
         workerEvents.onInitialized.AddListener(DispatchBalanceChanged);
         workerEvents.onUpgradeAvailable.AddListener(OnWorkerAdviceChanged);

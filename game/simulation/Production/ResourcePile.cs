@@ -1,3 +1,4 @@
+using Kestrune.Common;
 using Kestrune.Common.Events;
 using Platform.Core;
 using Platform.Scenes;
@@ -16,6 +17,8 @@ public class ResourcePile : Component
     SceneObject? _currentObject;
     // Made once: a method group passed as a callback would allocate a delegate on every model change.
     Callback<SceneObject>? _adopt;
+    // The channels this pile is counted on, each once, until it is destroyed.
+    List<ResourcePileSpawnEvent>? _reservedOn;
 
     public double counter => _counter;
 
@@ -41,8 +44,36 @@ public class ResourcePile : Component
         }
     }
 
+    /// <summary>
+    /// Counts this pile among those that may show <paramref name="spawner"/>'s models, once, so its pools hold a
+    /// model for it before it asks. Owners call it when they are placed; a pile also counts itself on the first
+    /// change that names a channel it was not counted on.
+    /// </summary>
+    public void Reserve(ResourcePileSpawnEvent? spawner)
+    {
+        if (spawner is null || IsReservedOn(spawner)) return;
+        (_reservedOn ??= []).Add(spawner);
+        spawner.Reserve();
+    }
+
+    bool IsReservedOn(ResourcePileSpawnEvent spawner)
+    {
+        if (_reservedOn is not { } channels) return false;
+        foreach (var channel in channels)
+            if (ReferenceEquals(channel, spawner)) return true;
+        return false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_reservedOn is not { } channels) return;
+        _reservedOn = null;
+        foreach (var channel in channels) channel.Release();
+    }
+
     public void ChangeCounter(double counter, ResourcePileSpawnEvent? spawner, int variantSize)
     {
+        if (spawner is not null) Reserve(spawner);
         _variantSize = variantSize;
         int before = currentVariant;
         _counter = counter;
@@ -77,6 +108,10 @@ public class ResourcePile : Component
         {
             _currentObject!.layer = 0;
             _currentObject.SetActive(false);
+            // Back under its pool's container, its local pose kept for the next pile: a model left here would make
+            // this pile's child lists grow with every model it once showed that no other pile has taken since.
+            if (_currentObject.GetComponent<Disposer>() is { parent: { } container })
+                _currentObject.transform.SetParent(container, worldPositionStays: false);
         }
         _currentObject = null;
     }
