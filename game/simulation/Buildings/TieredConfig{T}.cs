@@ -90,6 +90,16 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
         remove => _onTieredStateChanged.Remove(value);
     }
 
+    /// <summary>
+    /// Asks for the lines a read of <see cref="tierMultiplier"/> takes from this config, the kept power past its
+    /// first two lines among them (see Platform.Core.CacheHint); changes nothing.
+    /// </summary>
+    public void PrefetchTierReads() =>
+        CacheHint.Prefetch(this, Math.Max(
+            Math.Max(Math.Max(CacheHint.BytesThrough(this, in _tier), CacheHint.BytesThrough(this, in _perTierMultiplier)),
+                Math.Max(CacheHint.BytesThrough(this, in _lastMultiplierBase), CacheHint.BytesThrough(this, in _lastMultiplierExponent))),
+            Math.Max(CacheHint.BytesThrough(this, in _lastMultiplier), CacheHint.BytesThrough(this, in _lastMultiplierValid))));
+
     public string? GetTierLabel(int index) =>
         _tierLabels is not null && index >= 0 && index < _tierLabels.Length ? _tierLabels[index] : null;
 

@@ -53,12 +53,22 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
     // A producing slice reads the building config's level and tier, the storage and the power attributes.
     public void PrefetchSliceReads()
     {
-        CacheHint.Prefetch(building);
+        if (building is { } config) config.PrefetchTierReads();
         CacheHint.Prefetch(_storage);
         CacheHint.Prefetch(_power);
     }
 
     public currency outputRate => new(_outputRate.GetValue(level) * tierMultiplier, resource);
+
+    // The rate's type without working out the rate; like the rate, refused without a building config.
+    public CurrencyType? outputType
+    {
+        get
+        {
+            _ = Building;
+            return resource;
+        }
+    }
 
     public currency taxRate => _taxRate.GetValue(level) * tierMultiplier;
 

@@ -63,7 +63,7 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
 
     public new IParams parameters => _producerParams;
 
-    public CurrencyType? primaryType => _producerParams.outputRate.type;
+    public CurrencyType? primaryType => _producerParams.outputType;
 
     /// <summary>The storage in whole units.</summary>
     public currency storedAmount => new(_storage.currentValue, primaryType);
@@ -178,6 +178,11 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
     public override currency GetHighestDemand() => _demand.Length == 0 ? default : _demand[0];
 
     // ---- producing ----
+
+    // A producing slice reads its state, storage, parameters and stage: fields past the first two cache lines.
+    public override int hintedBytes =>
+        Math.Max(Math.Max(CacheHint.BytesThrough(this, in _productionState), CacheHint.BytesThrough(this, in _stage)),
+            Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams)));
 
     // A producing slice compares the storage with the capacity its parameters give, then runs its stage.
     public override void PrefetchUpdate()
