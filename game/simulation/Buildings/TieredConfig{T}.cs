@@ -64,6 +64,9 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
     /// <summary>The per-tier multiplier with its modifiers.</summary>
     public long perTierMultiplier => _perTierMultiplier.value;
 
+    /// <summary>The attribute <see cref="perTierMultiplier"/> reads, for a hint ahead of the read.</summary>
+    internal ModifiableInteger perTierMultiplierAttribute => _perTierMultiplier;
+
     /// <summary>The per-tier multiplier raised to (tier − 1): 1 at tier 1, whatever the multiplier.</summary>
     public int tierMultiplier => MultiplierAt(_tier - 1);
 

@@ -192,6 +192,10 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
         CacheHint.Prefetch(_stage);
     }
 
+    /// <summary>How many bytes from its start a carrier's lookup at home reads: through the parameters and storage.</summary>
+    public int lookupHintedBytes =>
+        Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams));
+
     // What the capacity and the cycle's power read behind the parameters: by now the parameters have come.
     public override void PrefetchUpdateFurther() => _producerParams.PrefetchSliceReads();
 
