@@ -11,14 +11,46 @@ namespace Platform.Core;
 /// </summary>
 public static class CacheHint
 {
-    // The object's header, type pointer and first fields: two lines cover the fields a small update reads.
-    const int HintedBytes = 128;
+    /// <summary>The object's header, type pointer and first fields: two lines cover the fields a small update reads.</summary>
+    public const int ObjectBytes = 128;
+
+    const int LineBytes = 64;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? target)
     {
         if (!Sse.IsSupported || target is null) return;
         byte* address = (byte*)Unsafe.As<object, nint>(ref target);
-        for (int offset = 0; offset < HintedBytes; offset += 64) Sse.Prefetch0(address + offset);
+        for (int offset = 0; offset < ObjectBytes; offset += LineBytes) Sse.Prefetch0(address + offset);
+    }
+
+    /// <summary>
+    /// Asks for every cache line from the object's start through its first <paramref name="bytes"/> bytes: for an
+    /// object whose update reads fields past the first two lines (see <see cref="BytesThrough"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? target, int bytes)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        nint start = Unsafe.As<object, nint>(ref target);
+        nint last = start + bytes - 1;
+        for (nint line = start & ~(nint)(LineBytes - 1); line <= last; line += LineBytes) Sse.Prefetch0((void*)line);
+    }
+
+    /// <summary>
+    /// How many bytes from the start of <paramref name="owner"/> reach the end of <paramref name="field"/>, one of its
+    /// own fields: the length to hint for an update that reads up to that field, whatever the runtime's field order.
+    /// </summary>
+    public static int BytesThrough<T>(object owner, ref readonly T field)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        // The first field lies one type pointer past the object's start.
+        ref byte first = ref Unsafe.As<RawObject>(owner).firstField;
+        return (int)Unsafe.ByteOffset(ref first, ref Unsafe.As<T, byte>(ref Unsafe.AsRef(in field))) + IntPtr.Size + Unsafe.SizeOf<T>();
+    }
+
+    sealed class RawObject
+    {
+        public byte firstField;
     }
 }

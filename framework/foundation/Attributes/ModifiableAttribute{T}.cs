@@ -18,7 +18,7 @@ public abstract class ModifiableAttribute<T>
     public T baseValue => _baseValue;
 
     /// <summary>The base value with its modifiers applied, as a double.</summary>
-    public double GetDoubleValue() => Modifier.Apply(ToDouble(_baseValue), _modifiers);
+    public double GetDoubleValue() => Modifier.Apply(ToDouble(_baseValue), Modifier.Shared(ref _modifiers));
 
     public T GetValue() => Convert(GetDoubleValue());
 

@@ -32,6 +32,8 @@ public abstract class Modifier : ConfigBase
     public static double Apply(double value, Modifier?[]? modifiers)
     {
         if (modifiers is null) return value;
+        // What the loop gives for no entries: 1 × value + 0, which turns -0 into 0.
+        if (modifiers.Length == 0) return value + 0.0;
         double product = 1.0;
         double sum = 0.0;
         for (int i = 0; i < modifiers.Length; i++)
@@ -41,5 +43,19 @@ public abstract class Modifier : ConfigBase
             else sum += modifier.modifier;
         }
         return product * value + sum;
+    }
+
+    /// <summary>
+    /// The array to apply: an empty array of the holder's own is swapped for the one shared empty array first.
+    /// Every copy of a config gets its own empty arrays, and on a large heap the read of each one's length waited
+    /// for memory on every slice; the shared one stays in the cache. An empty array can never be written, so no
+    /// holder can tell the two apart.
+    /// </summary>
+    public static Modifier[] Shared(ref Modifier[] modifiers)
+    {
+        var held = modifiers;
+        var none = Array.Empty<Modifier>();
+        if (!ReferenceEquals(held, none) && held is { Length: 0 }) modifiers = held = none;
+        return held;
     }
 }

@@ -54,7 +54,7 @@ public abstract class ScalableAttribute<T>
     }
 
     /// <summary>The scaled value at a level with the modifiers applied.</summary>
-    public double GetDoubleValueAtLevel(int level) => Modifier.Apply(ScaledAt(level), _modifiers);
+    public double GetDoubleValueAtLevel(int level) => Modifier.Apply(ScaledAt(level), Modifier.Shared(ref _modifiers));
 
     public T GetValue(int level) => Convert(GetDoubleValueAtLevel(level));
 

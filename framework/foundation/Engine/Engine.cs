@@ -17,6 +17,9 @@ public sealed class Engine
     // How many objects ahead of the one updated the walk asks for the next object's memory.
     const int PrefetchDistance = 4;
 
+    // The most of an object the walk asks for ahead: eight cache lines.
+    const int MaxHintedBytes = 512;
+
     static Engine? _instance;
     static RoutineEngineRunner? _runner;
     static float _timeScale = 1f;
@@ -26,6 +29,8 @@ public sealed class Engine
     readonly Dictionary<long, int> _instances = [];
     IEngineObject?[] _objects = new IEngineObject?[64];
     long[] _ids = new long[64];
+    // Each object's hinted length (IEngineObject.hintedBytes), beside it in walk order.
+    int[] _hintedBytes = new int[64];
     int _count;
     int _holes;
     int _walkIndex;
@@ -217,13 +222,15 @@ public sealed class Engine
     int Walk(int from)
     {
         var objects = new ReadOnlySpan<IEngineObject?>(_objects, 0, _count);
+        var hinted = new ReadOnlySpan<int>(_hintedBytes, 0, _count);
         for (int i = from; i < objects.Length; i++)
         {
             _walkIndex = i;
             // A large city's objects lie far apart on the heap and each update waited on its object's first
-            // read, then on the objects it reads: the object is asked for a few steps ahead, once it is there
-            // what its update reads, and a step later what those point to, so the waits overlap earlier updates.
-            if (i + PrefetchDistance < objects.Length) CacheHint.Prefetch(objects[i + PrefetchDistance]);
+            // read, then on the objects it reads: the object is asked for a few steps ahead (as far into it as its
+            // update reads), once it is there what its update reads, and a step later what those point to, so the
+            // waits overlap earlier updates.
+            if (i + PrefetchDistance < objects.Length) CacheHint.Prefetch(objects[i + PrefetchDistance], hinted[i + PrefetchDistance]);
             if (i + PrefetchDistance / 2 < objects.Length) objects[i + PrefetchDistance / 2]!.PrefetchUpdate();
             if (i + 1 < objects.Length) objects[i + 1]!.PrefetchUpdateFurther();
             objects[i]!.EngineUpdate();
@@ -257,18 +264,23 @@ public sealed class Engine
         {
             // An object reporting an identifier already present takes that object's place.
             _objects[slot] = obj;
+            _hintedBytes[slot] = HintedBytes(obj);
             return;
         }
         if (_count == _objects.Length)
         {
             Array.Resize(ref _objects, _count * 2);
             Array.Resize(ref _ids, _count * 2);
+            Array.Resize(ref _hintedBytes, _count * 2);
         }
         _objects[_count] = obj;
         _ids[_count] = id;
+        _hintedBytes[_count] = HintedBytes(obj);
         _instances.Add(id, _count);
         _count++;
     }
+
+    static int HintedBytes(IEngineObject obj) => Math.Clamp(obj.hintedBytes, 0, MaxHintedBytes);
 
     void Remove(IEngineObject obj)
     {
@@ -291,6 +303,7 @@ public sealed class Engine
             {
                 _objects[write] = obj;
                 _ids[write] = _ids[read];
+                _hintedBytes[write] = _hintedBytes[read];
                 _instances[_ids[write]] = write;
             }
             write++;

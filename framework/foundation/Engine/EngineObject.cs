@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Kestrune.IncrementalEngine;
 
 /// <summary>
@@ -45,6 +47,9 @@ public abstract class EngineObject : IEngineObject
     public virtual void EngineStart() => OnEngineStart();
 
     public virtual void EngineUpdate() => OnEngineUpdate(Engine.deltaTime);
+
+    /// <summary>The first two cache lines by default; an object whose update reads fields further in says how far.</summary>
+    public virtual int hintedBytes => CacheHint.ObjectBytes;
 
     /// <summary>Nothing by default; an object whose update reads other objects asks for them here.</summary>
     public virtual void PrefetchUpdate() { }

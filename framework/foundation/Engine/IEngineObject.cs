@@ -17,6 +17,12 @@ public interface IEngineObject
     void EngineUpdate();
 
     /// <summary>
+    /// How many bytes from its start the object's own update reads, which the walk asks for a few objects ahead
+    /// (see Platform.Core.CacheHint). Read once, when the object enters the registry.
+    /// </summary>
+    int hintedBytes => Platform.Core.CacheHint.ObjectBytes;
+
+    /// <summary>
     /// Asks for the memory the next update reads beyond the object itself (see Platform.Core.CacheHint); the
     /// walk calls it a couple of objects ahead of the one it updates. It must change nothing.
     /// </summary>

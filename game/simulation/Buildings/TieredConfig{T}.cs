@@ -64,6 +64,9 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
     /// <summary>The per-tier multiplier with its modifiers.</summary>
     public long perTierMultiplier => _perTierMultiplier.value;
 
+    /// <summary>The attribute <see cref="perTierMultiplier"/> reads, for a hint ahead of the read.</summary>
+    internal ModifiableInteger perTierMultiplierAttribute => _perTierMultiplier;
+
     /// <summary>The per-tier multiplier raised to (tier − 1): 1 at tier 1, whatever the multiplier.</summary>
     public int tierMultiplier => MultiplierAt(_tier - 1);
 
@@ -89,6 +92,16 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
         add => _onTieredStateChanged.Add(value);
         remove => _onTieredStateChanged.Remove(value);
     }
+
+    /// <summary>
+    /// Asks for the lines a read of <see cref="tierMultiplier"/> takes from this config, the kept power past its
+    /// first two lines among them (see Platform.Core.CacheHint); changes nothing.
+    /// </summary>
+    public void PrefetchTierReads() =>
+        CacheHint.Prefetch(this, Math.Max(
+            Math.Max(Math.Max(CacheHint.BytesThrough(this, in _tier), CacheHint.BytesThrough(this, in _perTierMultiplier)),
+                Math.Max(CacheHint.BytesThrough(this, in _lastMultiplierBase), CacheHint.BytesThrough(this, in _lastMultiplierExponent))),
+            Math.Max(CacheHint.BytesThrough(this, in _lastMultiplier), CacheHint.BytesThrough(this, in _lastMultiplierValid))));
 
     public string? GetTierLabel(int index) =>
         _tierLabels is not null && index >= 0 && index < _tierLabels.Length ? _tierLabels[index] : null;

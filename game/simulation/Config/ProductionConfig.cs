@@ -23,6 +23,10 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
     /// <summary>Production cycles per second.</summary>
     [Serialized, Positive] ScalableDouble _power = new();
 
+    // The building config's per-tier multiplier as the last capacity read found it: it lies a level below what
+    // the slice hints reach, so the hint goes to the one seen last time (a stale one only makes the hint useless).
+    ModifiableInteger? _tierMultiplierSeen;
+
     /// <summary>Units one cycle adds to the storage.</summary>
     [Serialized, Positive] ScalableInteger _outputRate = new();
 
@@ -46,19 +50,33 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
         get
         {
             var building = Building;
+            var tierMultiplier = building.perTierMultiplierAttribute;
+            if (!ReferenceEquals(_tierMultiplierSeen, tierMultiplier)) _tierMultiplierSeen = tierMultiplier;
             return _storage.GetValue(building.level) * building.tierMultiplier;
         }
     }
 
-    // A producing slice reads the building config's level and tier, the storage and the power attributes.
+    // A producing slice reads the building config's level and tier (and its per-tier multiplier), the storage and
+    // the power attributes.
     public void PrefetchSliceReads()
     {
-        CacheHint.Prefetch(building);
+        if (building is { } config) config.PrefetchTierReads();
+        CacheHint.Prefetch(_tierMultiplierSeen);
         CacheHint.Prefetch(_storage);
         CacheHint.Prefetch(_power);
     }
 
     public currency outputRate => new(_outputRate.GetValue(level) * tierMultiplier, resource);
+
+    // The rate's type without working out the rate; like the rate, refused without a building config.
+    public CurrencyType? outputType
+    {
+        get
+        {
+            _ = Building;
+            return resource;
+        }
+    }
 
     public currency taxRate => _taxRate.GetValue(level) * tierMultiplier;
 

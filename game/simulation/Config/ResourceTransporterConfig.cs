@@ -33,6 +33,9 @@ public class ResourceTransporterConfig : UpgradeableConfig<ResourceTransporterCo
     // A walking slice reads the speed attribute at the config's level.
     public void PrefetchSpeed() => CacheHint.Prefetch(_speed);
 
+    // Both fields may lie past the first two cache lines.
+    public int hintedBytes => Math.Max(levelHintedBytes, CacheHint.BytesThrough(this, in _speed));
+
     /// <summary>Speed as points: ten times the speed, rounded half to even.</summary>
     public int speedPoints => (int)MathF.Round(speed * 10f, MidpointRounding.ToEven);
 

@@ -33,6 +33,9 @@ public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersista
 
     public int level => _level;
 
+    /// <summary>How many bytes from the config's start reach its level (see Platform.Core.CacheHint).</summary>
+    protected int levelHintedBytes => Platform.Core.CacheHint.BytesThrough(this, in _level);
+
     public virtual int maxLevel => _maxLevel;
 
     /// <summary>The designer's highest level, whatever caps the level now.</summary>

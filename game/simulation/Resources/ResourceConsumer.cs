@@ -41,10 +41,12 @@ public partial class ResourceConsumer : EngineObject, IResourceSink, IProgressAt
         _params = parameters;
         _costProvider = costProvider;
         int count = parameters.ingredientCount;
-        _consumptionInput = new IncrementalProperty[count];
+        // Without ingredients the shared empty arrays: a carrier at home reads the demand's length every slice, and
+        // an array of its own per building waited for memory each time.
+        _consumptionInput = count == 0 ? [] : new IncrementalProperty[count];
         for (int i = 0; i < count; i++)
             _consumptionInput[i] = new IncrementalProperty(quark.zero, (long)(double)parameters.GetIngredient(i));
-        _demand = new currency[count];
+        _demand = count == 0 ? [] : new currency[count];
         RecalculateDemand();
     }
 

@@ -10,6 +10,12 @@ public partial class ResourceProducer
         /// <summary>The amount one cycle adds; its type is the produced resource.</summary>
         currency outputRate { get; }
 
+        /// <summary>
+        /// The produced resource: the type of <see cref="outputRate"/>. Asked far more often than the rate (every
+        /// lookup of a carrier at home asks it several times), so a config answers it without working out the rate.
+        /// </summary>
+        CurrencyType? outputType => outputRate.type;
+
         /// <summary>The output storage's capacity in whole units.</summary>
         long storageCapacity { get; }
 

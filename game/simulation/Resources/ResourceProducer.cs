@@ -63,7 +63,7 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
 
     public new IParams parameters => _producerParams;
 
-    public CurrencyType? primaryType => _producerParams.outputRate.type;
+    public CurrencyType? primaryType => _producerParams.outputType;
 
     /// <summary>The storage in whole units.</summary>
     public currency storedAmount => new(_storage.currentValue, primaryType);
@@ -179,6 +179,11 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
 
     // ---- producing ----
 
+    // A producing slice reads its state, storage, parameters and stage: fields past the first two cache lines.
+    public override int hintedBytes =>
+        Math.Max(Math.Max(CacheHint.BytesThrough(this, in _productionState), CacheHint.BytesThrough(this, in _stage)),
+            Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams)));
+
     // A producing slice compares the storage with the capacity its parameters give, then runs its stage.
     public override void PrefetchUpdate()
     {
@@ -186,6 +191,10 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
         CacheHint.Prefetch(_producerParams);
         CacheHint.Prefetch(_stage);
     }
+
+    /// <summary>How many bytes from its start a carrier's lookup at home reads: through the parameters and storage.</summary>
+    public int lookupHintedBytes =>
+        Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams));
 
     // What the capacity and the cycle's power read behind the parameters: by now the parameters have come.
     public override void PrefetchUpdateFurther() => _producerParams.PrefetchSliceReads();

@@ -14,6 +14,9 @@ public partial class ResourceTransporter
         /// <summary>Paid once per round trip, before the next one.</summary>
         currency operatingCost { get; }
 
+        /// <summary>How many bytes from its start a walking slice reads (see Platform.Core.CacheHint); read once.</summary>
+        int hintedBytes => Platform.Core.CacheHint.ObjectBytes;
+
         /// <summary>Asks for the memory behind the speed (see Platform.Core.CacheHint); changes nothing.</summary>
         void PrefetchSpeed() { }
     }

@@ -25,6 +25,7 @@ public partial class ResourceTransporter
         public override State Next()
         {
             var owner = transporter;
+            owner.NoteHome(owner._ownedTile.tileObject);
             if (amount is { } cost)
             {
                 if (!owner.ConsumeOperatingCost(cost)) return GetIdleState();

@@ -24,11 +24,19 @@ public partial class ResourceTransporter : EngineObject
     public delegate float? DistanceDelegate(TileData from, TileData target, int poll);
 
     readonly IParams _params;
+    // How far into the parameters a walking slice reads, asked once: the hint must not read them.
+    readonly int _paramsHintedBytes;
     readonly IResourceProvider _costProvider;
     readonly DistanceDelegate _distanceDelegate;
     readonly TileData _ownedTile;
     TileData? _targetTile;
     State _state;
+    // True while the state is a lookup (or idle), which reads the home tile's object rather than a walk: the hints
+    // follow it without reading the state.
+    bool _atHome = true;
+    // The home tile's object as the last lookup found it, and how far into it a lookup reads.
+    object? _homeSeen;
+    int _homeHintedBytes = CacheHint.ObjectBytes;
     // One state of each kind, made with the transporter and restarted for every trip, so no trip allocates (the
     // first lookup is the current state at creation).
     readonly Lookup _lookup;
@@ -37,6 +45,9 @@ public partial class ResourceTransporter : EngineObject
     readonly TakeFrom _takeFrom;
     readonly GoGet _goGet;
     readonly GoBack _goBack;
+
+    // The most of the parameters the hint asks for: eight cache lines.
+    const int MaxHintedBytes = 512;
 
     public event Delegate? onIdle;
     public event Delegate? onResourceDrop;
@@ -53,6 +64,7 @@ public partial class ResourceTransporter : EngineObject
         ArgumentNullException.ThrowIfNull(assignedTile);
         ArgumentNullException.ThrowIfNull(distanceDelegate);
         _params = parameters;
+        _paramsHintedBytes = Math.Clamp(parameters.hintedBytes, 0, MaxHintedBytes);
         _costProvider = costProvider;
         _ownedTile = assignedTile;
         _targetTile = defaultTarget;
@@ -137,21 +149,35 @@ public partial class ResourceTransporter : EngineObject
         if (!ReferenceEquals(next, state)) Enter(next);
     }
 
-    // A walking carrier's slice reads its state and its parameters' speed.
+    // A walking carrier's slice reads its state and its parameters' speed; one at home its state and home tile.
     public override void PrefetchUpdate()
     {
         CacheHint.Prefetch(_state);
-        CacheHint.Prefetch(_params);
+        if (_atHome) CacheHint.Prefetch(_ownedTile);
+        else CacheHint.Prefetch(_params, _paramsHintedBytes);
     }
 
-    // The speed behind the parameters: by now the parameters have come.
-    public override void PrefetchUpdateFurther() => _params.PrefetchSpeed();
+    // The speed behind the parameters, or the home tile's producer: by now the parameters or the tile have come.
+    public override void PrefetchUpdateFurther()
+    {
+        if (!_atHome) _params.PrefetchSpeed();
+        else CacheHint.Prefetch(_ownedTile.tileObject, _homeHintedBytes);
+    }
+
+    /// <summary>Keeps how far into the home tile's object a lookup reads, for the next lookups' hints.</summary>
+    void NoteHome(object? home)
+    {
+        if (ReferenceEquals(home, _homeSeen)) return;
+        _homeSeen = home;
+        _homeHintedBytes = home is ResourceProducer producer ? producer.lookupHintedBytes : CacheHint.ObjectBytes;
+    }
 
     protected override void OnEngineDestroy() => _state.Cancel();
 
     void Enter(State next)
     {
         _state = next;
+        _atHome = next is Lookup;
         // Raised once the state is current, so listeners read its tiles and load.
         next.OnEnter();
     }

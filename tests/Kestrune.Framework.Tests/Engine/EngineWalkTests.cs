@@ -16,6 +16,7 @@ public sealed class EngineWalkTests : EngineTestBase
     [InlineData(9, 5, 8)]
     [InlineData(9, 8, 6)]
     [InlineData(40, 37, 38)]
+    [InlineData(130, 100, 65)]
     public void EveryObjectIsUpdatedOnceInOrderWhateverTheRegistrysLength(int count, int failing, int destroyedByTheFirst)
     {
         var order = new List<int>();

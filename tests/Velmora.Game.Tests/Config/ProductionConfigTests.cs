@@ -53,6 +53,23 @@ public sealed class ProductionConfigTests : IDisposable
     }
 
     [Fact]
+    public void TheOutputTypeIsTheRatesTypeAtEveryTierAndIsRefusedAlikeWithoutABuilding()
+    {
+        var sawmill = _config.building!;
+        var types = new List<(object?, object?)> { (_config.outputRate.type, _config.outputType) };
+        sawmill.SetLevel(5);
+        sawmill.IncreaseTier();
+        types.Add((_config.outputRate.type, _config.outputType));
+        var loose = _game.Create<ProductionConfig>("Loose");
+        loose.resource = _game.Get<ResourceConfig>("Wood");
+
+        Assert.All(types, pair => Assert.Same(_game.Get<ResourceConfig>("Plank"), pair.Item1));
+        Assert.All(types, pair => Assert.Same(pair.Item1, pair.Item2));
+        Assert.Throws<InvalidOperationException>(() => loose.outputRate);
+        Assert.Throws<InvalidOperationException>(() => loose.outputType);
+    }
+
+    [Fact]
     public void ARuntimeCopyChangesAloneAndKeepsTheDesignersNamesAndIdentifiers()
     {
         var copy = _config.CreateRuntimeCopy();
