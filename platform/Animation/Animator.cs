@@ -213,6 +213,16 @@ public sealed class Animator : Component
         return true;
     }
 
+    // About the animator's size; the walk asked for its first bytes already.
+    const int PrefetchedBytes = 264;
+
+    // A frame reads the animator's fields and, to tell whether it is seen or far, its transform.
+    internal override void PrefetchUpdate()
+    {
+        CacheHint.Prefetch(this, 128, PrefetchedBytes);
+        ownTransform.Prefetch();
+    }
+
     bool IsSeen() => GameLoop.current is not { } loop || loop.world.WasSeen(transform);
 
     bool IsFar() => farHeight > 0f && GameLoop.current is { } loop && FarDetail.IsFar(loop.world, transform.position, farHeight);

@@ -53,4 +53,13 @@ public static class CacheHint
     {
         public byte firstField;
     }
+
+    /// <summary>Asks for the object's bytes from <paramref name="from"/> up to <paramref name="to"/>, a line at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? target, int from, int to)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
+        for (int offset = from; offset < to; offset += 64) Sse.Prefetch0(address + offset);
+    }
 }

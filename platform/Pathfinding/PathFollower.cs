@@ -289,6 +289,21 @@ public class PathFollower : Component, IHeldPose
         return farHolds && FarDetail.IsFar(world, next, farHeight);
     }
 
+    // About the follower's size; the walk asked for its first bytes already.
+    const int PrefetchedBytes = 320;
+
+    // A step reads the follower's own fields and its transform, and while walking, the parent's matrices too.
+    internal override void PrefetchUpdate()
+    {
+        CacheHint.Prefetch(this, 128, PrefetchedBytes);
+        ownTransform.Prefetch();
+    }
+
+    internal override void PrefetchUpdateFurther()
+    {
+        if (_path is not null && !_reachedEnd) ownTransform.PrefetchParent();
+    }
+
     bool SkipsThisFrame(int interval) => interval > 1 && (uint)(Time.frameCount + instanceId) % (uint)interval != 0;
 
     protected override void OnDisable()

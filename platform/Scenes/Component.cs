@@ -104,6 +104,18 @@ public abstract class Component : PlatformObject
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
+
+    /// <summary>
+    /// Asks for the memory the next <see cref="Update"/> reads beyond the component's first bytes (see
+    /// <see cref="CacheHint"/>); a long update walk calls it a couple of components ahead. It must change nothing.
+    /// </summary>
+    internal virtual void PrefetchUpdate() { }
+
+    /// <summary>
+    /// Asks for what the memory asked for in <see cref="PrefetchUpdate"/> points to; the walk calls it a little
+    /// later, by when that memory has come, still ahead of the update. It must change nothing.
+    /// </summary>
+    internal virtual void PrefetchUpdateFurther() { }
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();

@@ -14,6 +14,7 @@ internal sealed class ComponentTypeInfo
         required = type.GetCustomAttributes<RequireComponentAttribute>(inherit: true).SelectMany(a => a.types).Distinct().ToArray();
         hasUpdate = Overrides(type, "Update");
         hasLateUpdate = Overrides(type, "LateUpdate");
+        hintsUpdate = Overrides(type, "PrefetchUpdate");
         hasApplicationPause = Overrides(type, "OnApplicationPause", typeof(bool));
         hasApplicationFocus = Overrides(type, "OnApplicationFocus", typeof(bool));
         hasApplicationQuit = Overrides(type, "OnApplicationQuit");
@@ -23,6 +24,9 @@ internal sealed class ComponentTypeInfo
     public Type[] required { get; }
     public bool hasUpdate { get; }
     public bool hasLateUpdate { get; }
+
+    /// <summary>Whether its update reads memory beyond the component that the walk may ask for ahead.</summary>
+    public bool hintsUpdate { get; }
     public bool hasApplicationPause { get; }
     public bool hasApplicationFocus { get; }
     public bool hasApplicationQuit { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Rendering;
 
 namespace Platform.Scenes;
@@ -298,6 +299,18 @@ public class Transform
         _dirty = true;
         for (var r = firstRenderer; r is not null; r = r.nextOnTransform) r.TransformChanged();
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(childTransforms)) child.Invalidate();
+    }
+
+    // About a transform's size: its pose, both matrices and their stamps.
+    const int PrefetchedBytes = 256;
+
+    /// <summary>Asks for this transform's pose and matrices ahead of a read (see <see cref="CacheHint"/>).</summary>
+    internal void Prefetch() => CacheHint.Prefetch(this, 0, PrefetchedBytes);
+
+    /// <summary>Asks for the parent's pose and matrices, when the last recompute found the parent, ahead of a read.</summary>
+    internal void PrefetchParent()
+    {
+        if (_parentKnown) CacheHint.Prefetch(_parentForWorld, 0, PrefetchedBytes);
     }
 
     // How far up the dirty ancestors a touch goes; deeper trees are rare, and the rest is only slower.

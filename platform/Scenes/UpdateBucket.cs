@@ -7,6 +7,8 @@ internal sealed class UpdateBucket(int order)
     public Component?[] items = new Component?[16];
     public int count;
     public int holes;
+    // How many of its components ask for their update's memory ahead (see Component.PrefetchUpdate).
+    public int hinted;
 
     public int Add(Component component)
     {

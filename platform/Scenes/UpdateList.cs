@@ -13,6 +13,15 @@ internal sealed class UpdateList(bool late)
     // Fills a removed component's slot: calling it does nothing, so the walk needs no test for a gap.
     static readonly Component s_blank = new Blank();
 
+    // From this many components that ask for their memory ahead, a bucket's walk asks for it: a few thousand such
+    // components lie far apart on the heap and each update waited on its first reads. A short list, or one of
+    // components that read only themselves, stays in the cache and the hints would only cost.
+    internal const int HintedFrom = 1024;
+
+    // How far ahead the walk asks for a component; the component itself is asked half as far ahead for what its
+    // update reads, and a quarter as far for what that points to. Each step apart must cover a memory wait.
+    const int HintDistance = 8;
+
     readonly List<UpdateBucket> _buckets = [];
     readonly List<Component> _pending = [];
     bool _dispatching;
@@ -40,6 +49,7 @@ internal sealed class UpdateList(bool late)
         }
         slot.bucket!.items[slot.index] = s_blank;
         slot.bucket.holes++;
+        if (component.info.hintsUpdate) slot.bucket.hinted--;
         slot = UpdateSlot.None;
         _hasHoles = true;
         count--;
@@ -51,6 +61,7 @@ internal sealed class UpdateList(bool late)
         ref var slot = ref SlotOf(component);
         slot.bucket = bucket;
         slot.index = bucket.Add(component);
+        if (component.info.hintsUpdate) bucket.hinted++;
         count++;
     }
 
@@ -95,7 +106,9 @@ internal sealed class UpdateList(bool late)
         {
             try
             {
-                next = Walk<TCall>(bucket.items, next, bucket.count);
+                next = !late && bucket.hinted >= HintedFrom
+                    ? WalkHinted<TCall>(bucket.items, next, bucket.count)
+                    : Walk<TCall>(bucket.items, next, bucket.count);
             }
             catch (Exception e)
             {
@@ -117,6 +130,23 @@ internal sealed class UpdateList(bool late)
         for (int i = from; (uint)i < (uint)slots.Length; i++)
         {
             _walkIndex = i;
+            TCall.Call(slots[i]);
+        }
+        return slots.Length;
+    }
+
+    // The walk of a long list of components that read scattered memory: each component is asked for ahead of its
+    // update, then what its update reads, then what that points to, so the waits overlap the updates before.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int WalkHinted<TCall>(Component?[] items, int from, int count) where TCall : struct, IUpdateCall
+    {
+        var slots = new ReadOnlySpan<Component>(items!, 0, count);
+        for (int i = from; (uint)i < (uint)slots.Length; i++)
+        {
+            _walkIndex = i;
+            if ((uint)(i + HintDistance) < (uint)slots.Length) CacheHint.Prefetch(slots[i + HintDistance]);
+            if ((uint)(i + HintDistance / 2) < (uint)slots.Length) slots[i + HintDistance / 2].PrefetchUpdate();
+            if ((uint)(i + HintDistance / 4) < (uint)slots.Length) slots[i + HintDistance / 4].PrefetchUpdateFurther();
             TCall.Call(slots[i]);
         }
         return slots.Length;
