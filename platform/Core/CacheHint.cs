@@ -29,13 +29,7 @@ public static class CacheHint
     /// object whose update reads fields past the first two lines (see <see cref="BytesThrough"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Prefetch(object? target, int bytes)
-    {
-        if (!Sse.IsSupported || target is null) return;
-        nint start = Unsafe.As<object, nint>(ref target);
-        nint last = start + bytes - 1;
-        for (nint line = start & ~(nint)(LineBytes - 1); line <= last; line += LineBytes) Sse.Prefetch0((void*)line);
-    }
+    public static void Prefetch(object? target, int bytes) => Prefetch(target, 0, bytes);
 
     /// <summary>
     /// How many bytes from the start of <paramref name="owner"/> reach the end of <paramref name="field"/>, one of its
@@ -54,12 +48,13 @@ public static class CacheHint
         public byte firstField;
     }
 
-    /// <summary>Asks for the object's bytes from <paramref name="from"/> up to <paramref name="to"/>, a line at a time.</summary>
+    /// <summary>Asks for every cache line holding the object's bytes from <paramref name="from"/> up to <paramref name="to"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? target, int from, int to)
     {
-        if (!Sse.IsSupported || target is null) return;
-        byte* address = (byte*)Unsafe.As<object, nint>(ref target);
-        for (int offset = from; offset < to; offset += 64) Sse.Prefetch0(address + offset);
+        if (!Sse.IsSupported || target is null || to <= from) return;
+        nint start = Unsafe.As<object, nint>(ref target);
+        nint last = start + to - 1;
+        for (nint line = (start + from) & ~(nint)(LineBytes - 1); line <= last; line += LineBytes) Sse.Prefetch0((void*)line);
     }
 }
