@@ -202,10 +202,10 @@ public class TextLabel : Graphic, ILayoutElement
         var sprites = _flatSprites.AsSpan(0, _flatSpriteCount);
         for (int i = 0; i < sprites.Length; i++)
         {
-            ref readonly var sprite = ref sprites[i];
+            ref var sprite = ref sprites[i];
             var r = sprite.rect;
             var screen = new Rect(origin.X + r.x * scale, origin.Y + r.y * scale, r.width * scale, r.height * scale);
-            var texture = Image.DrawnTexture(sprite.sprite, out var uv);
+            var texture = sprite.uv.Drawn(sprite.sprite, out var uv);
             backend.DrawQuad(texture, screen, uv, UIRects.WithAlpha(sprite.tint, context.alpha));
         }
         var runs = _flatRuns.AsSpan(0, _flatRunCount);
@@ -244,7 +244,10 @@ public class TextLabel : Graphic, ILayoutElement
         _flatFrom = layoutCount;
     }
 
-    readonly record struct FlatSprite(Sprite? sprite, Rect rect, Color tint);
+    record struct FlatSprite(Sprite? sprite, Rect rect, Color tint)
+    {
+        public KeptSpriteUV uv;
+    }
 
     readonly record struct FlatRun(int start, int length, Vector2 baselineStart, float fontSize, Color color, bool bold, bool italic);
 }

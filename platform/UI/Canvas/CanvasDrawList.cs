@@ -32,6 +32,9 @@ public sealed class CanvasDrawList
     int _builtFrame = -1;
     int _screenWidth;
     int _screenHeight;
+    // Where the draw walk is, for its guard: the entry being drawn and the mask whose scissors are pushed.
+    int _drawIndex;
+    int _drawPushed;
 
     // What the last walk read besides the tree and its rects, so a later build can tell the walk still holds.
     long _walkedHierarchy = -1;
@@ -100,24 +103,42 @@ public sealed class CanvasDrawList
     void DrawEntries(IUIDrawBackend backend, int screenWidth, int screenHeight)
     {
         var screen = new Rect(0f, 0f, screenWidth, screenHeight);
-        int pushed = -1;
-        for (int i = 0; i < _count; i++)
+        _drawPushed = -1;
+        int next = 0;
+        while (next < _count)
         {
-            ref readonly var entry = ref _entries[i];
-            if (entry.alpha <= 0f) continue;
-            var clip = entry.mask >= 0 ? CollectionsMarshal.AsSpan(_masks)[entry.mask].clip : screen;
-            if (!Overlaps(entry.screenRect, clip) || !Overlaps(entry.screenRect, screen)) continue;
-            pushed = MoveScissors(backend, pushed, entry.mask);
             try
             {
-                entry.graphic.Draw(new UIDrawContext(backend, entry.screenRect, entry.pixelsPerUnit, entry.alpha));
+                next = DrawFrom(next, backend, screen);
             }
             catch (Exception e)
             {
-                Log.Exception(e, entry.graphic);
+                // The failing graphic is logged and skipped; the scissors it was drawn under stay pushed.
+                Log.Exception(e, _entries[_drawIndex].graphic);
+                next = _drawIndex + 1;
             }
         }
-        MoveScissors(backend, pushed, -1);
+        MoveScissors(backend, _drawPushed, -1);
+    }
+
+    // Kept free of exception handling, which would keep the loop's state in memory at every step; the index and
+    // the pushed mask in fields tell the guard in DrawEntries where a failure happened.
+    int DrawFrom(int from, IUIDrawBackend backend, Rect screen)
+    {
+        var entries = new ReadOnlySpan<Entry>(_entries, 0, _count);
+        var masks = CollectionsMarshal.AsSpan(_masks);
+        int pushed = _drawPushed;
+        for (int i = from; i < entries.Length; i++)
+        {
+            ref readonly var entry = ref entries[i];
+            if (entry.alpha <= 0f) continue;
+            var clip = entry.mask >= 0 ? masks[entry.mask].clip : screen;
+            if (!Overlaps(entry.screenRect, clip) || !Overlaps(entry.screenRect, screen)) continue;
+            if (pushed != entry.mask) _drawPushed = pushed = MoveScissors(backend, pushed, entry.mask);
+            _drawIndex = i;
+            entry.graphic.Draw(new UIDrawContext(backend, entry.screenRect, entry.pixelsPerUnit, entry.alpha));
+        }
+        return entries.Length;
     }
 
     /// <summary>Rebuilds the list for the window as it is now.</summary>

@@ -23,10 +23,12 @@ public class Image : Graphic
     /// <summary>For a radial fill: clockwise from the origin, else counter-clockwise.</summary>
     public bool fillClockwise = true;
 
+    KeptSpriteUV _uv;
+
     protected internal override void Draw(in UIDrawContext context)
     {
         var tint = UIRects.WithAlpha(color, context.alpha);
-        var texture = DrawnTexture(sprite, out var uv);
+        var texture = _uv.Drawn(sprite, out var uv);
         var area = context.screenRect;
         switch (type)
         {
@@ -40,16 +42,6 @@ public class Image : Graphic
                 context.backend.DrawQuad(texture, area, uv, tint);
                 break;
         }
-    }
-
-    /// <summary>The sprite's texture and its normalised rectangle, or null (flat colour) when there are no pixels to show.</summary>
-    internal static Texture? DrawnTexture(Sprite? sprite, out Rect uv)
-    {
-        uv = new Rect(0f, 0f, 1f, 1f);
-        if (sprite?.texture is not { pixels: not null, width: > 0, height: > 0 } texture) return null;
-        var r = sprite.rect;
-        uv = new Rect(r.x / texture.width, r.y / texture.height, r.width / texture.width, r.height / texture.height);
-        return texture;
     }
 
     void DrawSliced(in UIDrawContext context, Texture texture, Rect uv, Color tint)
