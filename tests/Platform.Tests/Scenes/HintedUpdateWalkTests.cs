@@ -46,24 +46,14 @@ public sealed class HintedUpdateWalkTests : IDisposable
         string because, Action<UpdateWalkTests.Scripted[]> script, string frame, string nextFrame, string[] failures, int after)
     {
         var before = Enumerable.Range(0, UpdateList.HintedFrom).Select(i => new SceneObject($"P{i}").AddComponent<Padding>()).ToArray();
-        var scripted = new[] { "A", "B", "C", "D" }.Select(n => new SceneObject(n).AddComponent<UpdateWalkTests.Scripted>()).ToArray();
-        var behind = Enumerable.Range(0, after).Select(i => new SceneObject($"Q{i}").AddComponent<Padding>()).ToArray();
-        _game.RunFrame();
-        Journal.Clear();
-        int logged = _game.log.At(LogLevel.Exception).Count();
-        Padding.hints = 0;
-
-        script(scripted);
-        _game.RunFrame();
-        string first = string.Join(" ", Journal.entries);
-        var failed = _game.log.At(LogLevel.Exception).Skip(logged).Select(e => e.contextName).ToArray();
-        foreach (var s in scripted) s.onUpdate = s.onLateUpdate = null;
-        Journal.Clear();
-        _game.RunFrame();
+        Padding[] behind = [];
+        var (first, next, failed) = UpdateWalkTests.RunScripted(_game, script,
+            created: () => behind = Enumerable.Range(0, after).Select(i => new SceneObject($"Q{i}").AddComponent<Padding>()).ToArray(),
+            settled: () => Padding.hints = 0);
 
         Assert.True(Padding.hints > 0, $"{because}: the walk asked for no hints");
         Assert.True(frame == first, $"{because}, {after} after: the frame called {first}");
-        Assert.True(nextFrame == string.Join(" ", Journal.entries), $"{because}, {after} after: the next frame called {string.Join(" ", Journal.entries)}");
+        Assert.True(nextFrame == next, $"{because}, {after} after: the next frame called {next}");
         Assert.Equal(failures, failed);
         Assert.All(before.Concat(behind), p => Assert.Equal(3, p.updates));
     }

@@ -112,21 +112,35 @@ public sealed class UpdateWalkTests : IDisposable
     public void EveryOtherComponentIsCalledOnceInOrderAndChangesTakeEffectByTheWalksRules(
         string because, Action<Scripted[]> script, string frame, string nextFrame, string[] failures)
     {
-        var scripted = new[] { "A", "B", "C", "D" }.Select(n => new SceneObject(n).AddComponent<Scripted>()).ToArray();
-        _game.RunFrame();
-        Journal.Clear();
-        int logged = _game.log.At(LogLevel.Exception).Count();
-
-        script(scripted);
-        _game.RunFrame();
-        string first = string.Join(" ", Journal.entries);
-        var failed = _game.log.At(LogLevel.Exception).Skip(logged).Select(e => e.contextName).ToArray();
-        foreach (var s in scripted) s.onUpdate = s.onLateUpdate = null;
-        Journal.Clear();
-        _game.RunFrame();
+        var (first, next, failed) = RunScripted(_game, script);
 
         Assert.True(frame == first, $"{because}: the frame called {first}");
-        Assert.True(nextFrame == string.Join(" ", Journal.entries), $"{because}: the next frame called {string.Join(" ", Journal.entries)}");
+        Assert.True(nextFrame == next, $"{because}: the next frame called {next}");
         Assert.Equal(failures, failed);
+    }
+
+    /// <summary>
+    /// Four scripted components A-D (then whatever <paramref name="created"/> adds): a settling frame, then the scripted
+    /// frame and the one after it (scripts cleared), each as the journal saw it, with the contexts of the failures
+    /// logged in the scripted frame.
+    /// </summary>
+    internal static (string frame, string nextFrame, string?[] failed) RunScripted(
+        SceneFixture game, Action<Scripted[]> script, Action? created = null, Action? settled = null)
+    {
+        var scripted = new[] { "A", "B", "C", "D" }.Select(n => new SceneObject(n).AddComponent<Scripted>()).ToArray();
+        created?.Invoke();
+        game.RunFrame();
+        Journal.Clear();
+        int logged = game.log.At(LogLevel.Exception).Count();
+        settled?.Invoke();
+
+        script(scripted);
+        game.RunFrame();
+        string first = string.Join(" ", Journal.entries);
+        var failed = game.log.At(LogLevel.Exception).Skip(logged).Select(e => e.contextName).ToArray();
+        foreach (var s in scripted) s.onUpdate = s.onLateUpdate = null;
+        Journal.Clear();
+        game.RunFrame();
+        return (first, string.Join(" ", Journal.entries), failed);
     }
 }
