@@ -93,15 +93,25 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
         remove => _onTieredStateChanged.Remove(value);
     }
 
+    // How far into a config the tier reads reach: the same for every config of this type (a base class's fields lie
+    // before a derived one's), so it is measured on the first hint instead of on every slice.
+    static int s_tierHintedBytes;
+
     /// <summary>
     /// Asks for the lines a read of <see cref="tierMultiplier"/> takes from this config, the kept power past its
     /// first two lines among them (see Platform.Core.CacheHint); changes nothing.
     /// </summary>
-    public void PrefetchTierReads() =>
-        CacheHint.Prefetch(this, Math.Max(
-            Math.Max(Math.Max(CacheHint.BytesThrough(this, in _tier), CacheHint.BytesThrough(this, in _perTierMultiplier)),
-                Math.Max(CacheHint.BytesThrough(this, in _lastMultiplierBase), CacheHint.BytesThrough(this, in _lastMultiplierExponent))),
-            Math.Max(CacheHint.BytesThrough(this, in _lastMultiplier), CacheHint.BytesThrough(this, in _lastMultiplierValid))));
+    public void PrefetchTierReads()
+    {
+        int bytes = s_tierHintedBytes;
+        if (bytes == 0) s_tierHintedBytes = bytes = TierHintedBytes();
+        CacheHint.Prefetch(this, bytes);
+    }
+
+    int TierHintedBytes() => Math.Max(
+        Math.Max(Math.Max(CacheHint.BytesThrough(this, in _tier), CacheHint.BytesThrough(this, in _perTierMultiplier)),
+            Math.Max(CacheHint.BytesThrough(this, in _lastMultiplierBase), CacheHint.BytesThrough(this, in _lastMultiplierExponent))),
+        Math.Max(CacheHint.BytesThrough(this, in _lastMultiplier), CacheHint.BytesThrough(this, in _lastMultiplierValid)));
 
     public string? GetTierLabel(int index) =>
         _tierLabels is not null && index >= 0 && index < _tierLabels.Length ? _tierLabels[index] : null;
