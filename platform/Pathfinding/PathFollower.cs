@@ -193,6 +193,8 @@ public class PathFollower : Component, IHeldPose
 
     float IHeldPose.heldRadius => unseenRadius;
 
+    int IHeldPose.heldSlot { get; set; } = -1;
+
     /// <summary>Where the follower will be after moving <paramref name="deltaTime"/> more along its path.</summary>
     protected virtual Vector3 CalculateNextPosition(float deltaTime)
     {

@@ -106,10 +106,10 @@ public sealed class SceneObject : PlatformObject
         if (parent is { } p)
         {
             p._children.Remove(this);
-            p.transform.childTransforms.Remove(transform);
+            p.transform.RemoveChild(transform);
             int at = Math.Clamp(index, 0, p._children.Count);
             p._children.Insert(at, this);
-            p.transform.childTransforms.Insert(at, transform);
+            p.transform.InsertChild(at, transform);
             HierarchyChanged();
         }
         else scene?.MoveRoot(this, index);
@@ -129,11 +129,7 @@ public sealed class SceneObject : PlatformObject
         transform = rect;
         HierarchyChanged();
         foreach (var component in _components) component.ownTransform = rect;
-        if (parent is { } p)
-        {
-            var siblings = p.transform.childTransforms;
-            siblings[siblings.IndexOf(replaced)] = rect;
-        }
+        parent?.transform.ReplaceChild(replaced, rect);
         // Rect children now have a rectangle to be placed in.
         foreach (var child in _children) child.transform.ParentChanged();
         return rect;
@@ -162,7 +158,7 @@ public sealed class SceneObject : PlatformObject
         if (newParent is not null)
         {
             newParent._children.Add(this);
-            newParent.transform.childTransforms.Add(transform);
+            newParent.transform.AddChild(transform);
             HierarchyChanged();
             if (newParent.scene != scene) AssignScene(newParent.scene);
         }
@@ -342,7 +338,7 @@ public sealed class SceneObject : PlatformObject
         if (parent is { } p)
         {
             p._children.Remove(this);
-            p.transform.childTransforms.Remove(transform);
+            p.transform.RemoveChild(transform);
         }
         else scene?.RemoveRoot(this);
         if (parent is not null) transform.MarkDirty();
@@ -366,7 +362,7 @@ public sealed class SceneObject : PlatformObject
         child.parent = this;
         child.transform.MarkDirty();
         _children.Add(child);
-        transform.childTransforms.Add(child.transform);
+        transform.AddChild(child.transform);
         HierarchyChanged();
         child.AssignScene(scene);
         child.transform.ParentChanged();

@@ -43,6 +43,16 @@ public class Transform
     /// </summary>
     internal readonly List<Transform> childTransforms = [];
 
+    // The children recomputed since this transform was last marked: marking reaches only these, the other children
+    // are dirty already (a far walker's hidden parts stay dirty while its root is written again and again, so the
+    // root needn't read them). A chain through the children themselves, so listing allocates nothing.
+    Transform? _cleanChild;
+    Transform? _nextClean;
+    bool _listedClean;
+
+    // A rect child counts every write of its parent's pose, so a parent with one visits all its children each time.
+    int _rectChildren;
+
     /// <summary>
     /// The world renderer's stamp of the stretch of renders in which something at or below this transform was drawn.
     /// Set when a renderer below comes into view, not every frame; when one below leaves, <see cref="seenDoubt"/>
@@ -55,8 +65,17 @@ public class Transform
     {
         sceneObject = owner;
         // A transform replacing another (a rect transform) starts dirty, so its children must be dirty as well.
-        foreach (var child in owner.children) child.transform.MarkDirty();
-        if (owner.transform is { } replaced) childTransforms.AddRange(replaced.childTransforms);
+        foreach (var child in owner.children)
+        {
+            child.transform.MarkDirty();
+            // Listed as clean under the transform replaced; dirty now, and listed here once recomputed.
+            child.transform._listedClean = false;
+        }
+        if (owner.transform is { } replaced)
+        {
+            childTransforms.AddRange(replaced.childTransforms);
+            _rectChildren = replaced._rectChildren;
+        }
         // Its renderers move over with it and read it afresh.
         if (owner.transform is { firstRenderer: { } renderers } previous)
         {
@@ -254,6 +273,57 @@ public class Transform
     public void SetParent(Transform? newParent, bool worldPositionStays = true) =>
         sceneObject.SetParent(newParent?.sceneObject, worldPositionStays);
 
+    /// <summary>The scene object keeps the list of children's transforms through these, in step with its children.</summary>
+    internal void AddChild(Transform child) => InsertChild(childTransforms.Count, child);
+
+    internal void InsertChild(int index, Transform child)
+    {
+        childTransforms.Insert(index, child);
+        if (child.isRect) _rectChildren++;
+        // One taken out and put back (a new sibling order) may be clean.
+        if (!child._dirty) ListClean(child);
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        if (!childTransforms.Remove(child)) return;
+        if (child.isRect) _rectChildren--;
+        Unlist(child);
+    }
+
+    /// <summary>A child's transform was replaced by another (a rect transform) at the same place.</summary>
+    internal void ReplaceChild(Transform replaced, Transform by)
+    {
+        childTransforms[childTransforms.IndexOf(replaced)] = by;
+        if (replaced.isRect) _rectChildren--;
+        if (by.isRect) _rectChildren++;
+        Unlist(replaced);
+        if (!by._dirty) ListClean(by);
+    }
+
+    void ListClean(Transform child)
+    {
+        if (child._listedClean) return;
+        child._listedClean = true;
+        child._nextClean = _cleanChild;
+        _cleanChild = child;
+    }
+
+    void Unlist(Transform child)
+    {
+        if (!child._listedClean) return;
+        child._listedClean = false;
+        if (ReferenceEquals(_cleanChild, child)) _cleanChild = child._nextClean;
+        else
+            for (var t = _cleanChild; t is not null; t = t._nextClean)
+                if (ReferenceEquals(t._nextClean, child))
+                {
+                    t._nextClean = child._nextClean;
+                    break;
+                }
+        child._nextClean = null;
+    }
+
     internal void CopyLocalPose(Transform from)
     {
         _localPosition = from._localPosition;
@@ -298,7 +368,21 @@ public class Transform
         if (_dirty) return;
         _dirty = true;
         for (var r = firstRenderer; r is not null; r = r.nextOnTransform) r.TransformChanged();
-        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(childTransforms)) child.Invalidate();
+        // With a rect child every child is visited; otherwise only the listed ones, the rest are dirty already.
+        bool all = _rectChildren > 0;
+        // Every listed child is marked, so none stays listed; marking recomputes nothing, so none joins meanwhile.
+        var clean = _cleanChild;
+        _cleanChild = null;
+        while (clean is not null)
+        {
+            var next = clean._nextClean;
+            clean._nextClean = null;
+            clean._listedClean = false;
+            if (!all) clean.Invalidate();
+            clean = next;
+        }
+        if (all)
+            foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(childTransforms)) child.Invalidate();
     }
 
     // About a transform's size: its pose, both matrices and their stamps.
@@ -307,31 +391,13 @@ public class Transform
     /// <summary>Asks for this transform's pose and matrices ahead of a read (see <see cref="CacheHint"/>).</summary>
     internal void Prefetch() => CacheHint.Prefetch(this, 0, PrefetchedBytes);
 
+    /// <summary>The same, from a static call: an instance call reads the object to check it, waiting for it.</summary>
+    internal static void Prefetch(Transform? transform) => CacheHint.Prefetch(transform, 0, PrefetchedBytes);
+
     /// <summary>Asks for the parent's pose and matrices, when the last recompute found the parent, ahead of a read.</summary>
     internal void PrefetchParent()
     {
         if (_parentKnown) CacheHint.Prefetch(_parentForWorld, 0, PrefetchedBytes);
-    }
-
-    // How far up the dirty ancestors a touch goes; deeper trees are rare, and the rest is only slower.
-    const int TouchDepth = 8;
-
-    /// <summary>
-    /// Reads what a recompute will read (this transform and its dirty ancestors) and computes nothing: a caller with
-    /// many transforms to recompute touches a run of them first, so their cache misses overlap instead of queueing.
-    /// </summary>
-    internal float Touch()
-    {
-        float sum = 0f;
-        // Up the dirty ancestors the recompute will climb, and the first clean one it will read.
-        var t = this;
-        for (int depth = 0; depth < TouchDepth; depth++)
-        {
-            sum += t._localPosition.X + t._localRotation.W + t._localScale.Z + t._localToWorld.M11 + t._localToWorld.M44 + t._worldVersion;
-            if (!t._dirty || !t._parentKnown || t._parentForWorld is not { } next) break;
-            t = next;
-        }
-        return sum;
     }
 
     /// <summary>
@@ -362,7 +428,13 @@ public class Transform
             _parentKnown = true;
         }
         var local = localMatrix;
-        var world = _parentForWorld is { } p ? local * p.localToWorldMatrix : local;
+        var world = local;
+        if (_parentForWorld is { } p)
+        {
+            world = local * p.localToWorldMatrix;
+            // A clean child must be marked again when its parent is.
+            p.ListClean(this);
+        }
         _dirty = false;
         if (world == _localToWorld && _worldVersion != 0) return;
         _localToWorld = world;

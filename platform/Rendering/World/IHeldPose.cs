@@ -15,4 +15,7 @@ internal interface IHeldPose
     float heldRadius { get; }
 
     void WritePose();
+
+    /// <summary>Its slot among the world's holders (see <see cref="HeldPoses"/>), -1 while not held.</summary>
+    int heldSlot { get; set; }
 }

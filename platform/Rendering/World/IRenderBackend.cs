@@ -17,6 +17,13 @@ public interface IRenderBackend
     /// <summary>Draws the mesh once per world matrix; counts as one draw call.</summary>
     void DrawInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> worldMatrices);
 
+    /// <summary>
+    /// Draws the mesh once per matrix in the first <paramref name="count"/> of the array, which its owner leaves as it
+    /// is until this backend's next frame begins: a backend that keeps what it drew may keep the array, not a copy.
+    /// </summary>
+    void DrawInstanced(Mesh mesh, Material material, Matrix4x4[] worldMatrices, int count) =>
+        DrawInstanced(mesh, material, worldMatrices.AsSpan(0, count));
+
     void EndView();
 
     void EndFrame();

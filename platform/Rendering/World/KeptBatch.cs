@@ -26,6 +26,12 @@ internal sealed class KeptBatch
 
     public ReadOnlySpan<Matrix4x4> instances => _matrices.AsSpan(0, _count);
 
+    /// <summary>
+    /// The array holding <see cref="instances"/>. It is written only while its view is gathered, and a view is
+    /// gathered once a frame, after its backend began the frame; a grown array is a new one.
+    /// </summary>
+    public Matrix4x4[] instanceArray => _matrices;
+
     /// <summary>Slots must come in rising order between two settles (the sweep tests them so).</summary>
     public void Come(int slot)
     {

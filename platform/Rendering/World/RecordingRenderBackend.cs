@@ -4,7 +4,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// A backend that draws nothing and remembers the last frame: its size, views and draw calls, and (when
-/// <see cref="keepMatrices"/>) a copy of every instance matrix, and of each drawn material's named vectors. Headless runs and tests render through it. Its lists
+/// <see cref="keepMatrices"/>) every instance matrix (a copy, or the drawer's own array where it keeps that as
+/// drawn until the next frame begins), and a copy of each drawn material's named vectors. Headless runs and tests render through it. Its lists
 /// are reused, so after the first frames it allocates nothing. Calls out of order throw, as a real backend would
 /// misbehave there.
 /// </summary>
@@ -48,7 +49,9 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     /// <summary>The copied world matrices of a draw; empty when matrices are not kept.</summary>
     public ReadOnlySpan<Matrix4x4> MatricesOf(in RecordedDraw draw) =>
-        draw.firstMatrix < 0 ? ReadOnlySpan<Matrix4x4>.Empty : _matrices.AsSpan(draw.firstMatrix, draw.instanceCount);
+        draw.firstMatrix < 0 ? ReadOnlySpan<Matrix4x4>.Empty
+        : draw.keptMatrices is { } kept ? kept.AsSpan(draw.firstMatrix, draw.instanceCount)
+        : _matrices.AsSpan(draw.firstMatrix, draw.instanceCount);
 
     /// <summary>The drawn material's named vectors as they were when the draw came.</summary>
     public ReadOnlySpan<MaterialVector> VectorsOf(in RecordedDraw draw) => _vectors.AsSpan(draw.firstVector, draw.vectorCount);
@@ -89,9 +92,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void DrawInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> worldMatrices)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
-        ArgumentNullException.ThrowIfNull(material);
-        if (!_inView) throw new InvalidOperationException("DrawInstanced called outside a view.");
+        Check(mesh, material);
         int first = -1;
         if (keepMatrices)
         {
@@ -101,13 +102,35 @@ public sealed class RecordingRenderBackend : IRenderBackend
             first = _matrixCount;
             _matrixCount += worldMatrices.Length;
         }
+        Record(mesh, material, worldMatrices.Length, first, null);
+    }
+
+    /// <summary>Keeps the array itself: its owner leaves it as drawn until the next frame begins, so nothing is copied.</summary>
+    public void DrawInstanced(Mesh mesh, Material material, Matrix4x4[] worldMatrices, int count)
+    {
+        ArgumentNullException.ThrowIfNull(worldMatrices);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, worldMatrices.Length);
+        Check(mesh, material);
+        Record(mesh, material, count, keepMatrices ? 0 : -1, keepMatrices ? worldMatrices : null);
+    }
+
+    void Check(Mesh mesh, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if (!_inView) throw new InvalidOperationException("DrawInstanced called outside a view.");
+    }
+
+    void Record(Mesh mesh, Material material, int count, int first, Matrix4x4[]? kept)
+    {
         // A copy, so a test reads what this draw used even after the material changed.
         var vectors = material.vectors;
         if (_vectorCount + vectors.Count > _vectors.Length)
             Array.Resize(ref _vectors, Math.Max(_vectors.Length * 2, _vectorCount + vectors.Count));
         int firstVector = _vectorCount;
         for (int i = 0; i < vectors.Count; i++) _vectors[_vectorCount++] = vectors[i];
-        _draws.Add(new RecordedDraw(_views.Count - 1, mesh, material, worldMatrices.Length, first, firstVector, vectors.Count));
+        _draws.Add(new RecordedDraw(_views.Count - 1, mesh, material, count, first, firstVector, vectors.Count) { keptMatrices = kept });
     }
 
     public void EndView()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Platform.Core;
 using Platform.Scenes;
 
@@ -45,10 +47,6 @@ public sealed class WorldRenderer
     int _movedCount;
     ulong[] _movedBits = new ulong[1];
 
-    // Moved transforms are touched a run at a time before they are recomputed; the sum is kept so the reads stay.
-    const int TouchRun = 64;
-    float _touched;
-
     int _modelRebuilds = Model.rebuilds;
 
     // Registered renderers flagged for destruction and not yet removed.
@@ -77,6 +75,10 @@ public sealed class WorldRenderer
     static long s_lastRenderStamp;
     long _renderStamp;
 
+    // The stamp of the screen or target render in progress, 0 outside one: moved slots placed in it note whether
+    // their transform is already stamped seen (a camera drawn on request notes nothing).
+    long _placeStamp;
+
     // What the transforms' seen stamps are measured against: the renderers drawn in these views (the last render's)
     // have this stamp at and above them. A render with other views, or views that forgot what they drew, stamps
     // everything it draws afresh with a new one.
@@ -94,7 +96,7 @@ public sealed class WorldRenderer
 
     // This render's views, worked out before any is drawn so that held poses they may show are written first.
     readonly List<(Camera camera, RenderView view, Frustum frustum)> _nextViews = [];
-    readonly HashSet<IHeldPose> _held = new(ReferenceEqualityComparer.Instance);
+    readonly HeldPoses _held = new();
     readonly FarFigureSet _figures = new();
     IHeldPose[] _heldBuffer = [];
 
@@ -219,11 +221,9 @@ public sealed class WorldRenderer
     /// <summary>Writes the held poses that may show in one of the frustums.</summary>
     void WriteHeldPosesMeeting(List<Frustum> frustums)
     {
-        if (_held.Count == 0) return;
-        // Writing releases the holder, so the set is walked from a copy.
-        if (_heldBuffer.Length < _held.Count) _heldBuffer = new IHeldPose[Math.Max(_held.Count, _heldBuffer.Length * 2)];
-        int count = 0;
-        foreach (var holder in _held) _heldBuffer[count++] = holder;
+        if (_held.count == 0) return;
+        // Writing releases the holder, so the holders are walked from a copy.
+        int count = _held.CopyTo(ref _heldBuffer);
         for (int i = 0; i < count; i++)
         {
             var holder = _heldBuffer[i];
@@ -338,6 +338,7 @@ public sealed class WorldRenderer
             var lightData = light;
             int drawCalls = 0, instances = 0, culled = 0, views = 0;
             _renderStamp = Interlocked.Increment(ref s_lastRenderStamp);
+            _placeStamp = _renderStamp;
             // The views are worked out before any is drawn, so a camera enabled while drawing waits for the next frame.
             _nextViews.Clear();
             foreach (var camera in _cameras)
@@ -373,6 +374,7 @@ public sealed class WorldRenderer
         finally
         {
             _rendering = false;
+            _placeStamp = 0;
         }
     }
 
@@ -519,8 +521,9 @@ public sealed class WorldRenderer
         view.Drawing(draw.batch!)!.Move(index, matrix);
         if (draw.more is { } more)
             for (int k = 0; k < more.count; k++) view.Drawing(more.slots[k].batch!)!.Move(index, matrix);
-        // Moved under other parents, it stamps them too; in place it stops at its own transform.
-        if (_seenStamp != 0) draw.transform!.MarkSeen(_seenStamp);
+        // Moved under other parents, it stamps them too; in place it stops at its own transform, which placing it
+        // this render may have found so already.
+        if (_seenStamp != 0 && !(_placeStamp != 0 && draw.seenCheckedIn == _placeStamp)) draw.transform!.MarkSeen(_seenStamp);
     }
 
     enum Seen { Skipped, Culled, Visible }
@@ -637,27 +640,40 @@ public sealed class WorldRenderer
             ForgetAll();
         }
         var moved = _moved;
-        float touched = 0f;
-        for (int start = 0; start < _movedCount; start += TouchRun)
+        int count = _movedCount;
+        for (int k = 0; k < count; k++)
         {
-            int end = Math.Min(start + TouchRun, _movedCount);
-            for (int k = start; k < end; k++)
+            // Asked for ahead, so the misses of several slots overlap; the parent's read needs the transform in.
+            if (k + PlaceAhead < count)
             {
-                int index = moved[k].index;
-                touched += moved[k].transform.Touch() + _cull[index].center.X + _matrices[index].M11;
+                ref readonly var ahead = ref moved[k + PlaceAhead];
+                Transform.Prefetch(ahead.transform);
+                PrefetchSlot(ahead.index);
             }
-            for (int k = start; k < end; k++)
-            {
-                int index = moved[k].index;
-                _movedBits[index >> 6] &= ~(1UL << index);
-                Forget(index);
-                // A slot blanked since has no transform; one waiting for its mesh is placed when it gets it.
-                ref readonly var draw = ref _draw[index];
-                if (_cull[index].state == Ready && draw.transform is { } transform) Place(index, transform, draw.more?.bounds ?? draw.mesh!);
-            }
+            if (k + PlaceAhead / 2 < count) moved[k + PlaceAhead / 2].transform.PrefetchParent();
+            int index = moved[k].index;
+            _movedBits[index >> 6] &= ~(1UL << index);
+            Forget(index);
+            // A slot blanked since has no transform; one waiting for its mesh is placed when it gets it.
+            ref var draw = ref _draw[index];
+            if (_cull[index].state != Ready || draw.transform is not { } transform) continue;
+            Place(index, transform, draw.more?.bounds ?? draw.mesh!);
+            // Read now, while the transform is in: drawing the slot again this render needn't come back to it.
+            draw.seenCheckedIn = _placeStamp != 0 && transform.seenStamp == _seenStamp && transform.seenDoubt != _seenStamp ? _placeStamp : 0;
         }
-        _touched = touched;
         _movedCount = 0;
+    }
+
+    // How many moved slots ahead of the one placed its transform and slot are asked for; the parent half as many.
+    const int PlaceAhead = 10;
+
+    // Asks for the slot's culling, drawing and matrix entries; a hint never faults, wherever the arrays moved to.
+    unsafe void PrefetchSlot(int index)
+    {
+        if (!Sse.IsSupported) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref _cull[index]));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _draw[index]));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _matrices[index]));
     }
 
     static int StateOf(MeshRenderer renderer) => renderer.model is null || !renderer.hasMaterial ? Hidden : Pending;
@@ -688,7 +704,7 @@ public sealed class WorldRenderer
         {
             if (view.Drawing(batch) is not { count: > 0 } kept) continue;
             batch.lastUsedFrame = _frame;
-            backend.DrawInstanced(batch.mesh, batch.material, kept.instances);
+            backend.DrawInstanced(batch.mesh, batch.material, kept.instanceArray, kept.count);
             drawCalls++;
             instances += kept.count;
         }
@@ -948,6 +964,12 @@ public sealed class WorldRenderer
         public Material? material;
         public RenderBatch? batch;
         public Transform? transform;
+
+        /// <summary>
+        /// The render (its stamp) in which placing the moved slot found its transform stamped seen and not in doubt,
+        /// so drawing it again there needn't read the transform; 0 when not.
+        /// </summary>
+        public long seenCheckedIn;
 
         /// <summary>The renderer's further material slots that draw something; null for one slot, as most have.</summary>
         public MoreSlots? more;
