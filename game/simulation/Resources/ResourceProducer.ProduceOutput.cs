@@ -25,7 +25,7 @@ public partial class ResourceProducer
         public override Stage Next(float deltaTime)
         {
             var p = producer;
-            if (!_cycle.Update(deltaTime)) return this;
+            if (!_cycle.Update(deltaTime, p.slicePower)) return this;
             // A worker-fed producer's first cycle after a start or a load is topped up from the cost provider and
             // keeps what it was given: it is used up here, or the next cycle would run on the same ingredients.
             if (_fedDirect && p._isUsingInputTransport) p.TakeOneCycleOfInput();

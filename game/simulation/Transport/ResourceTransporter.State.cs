@@ -104,7 +104,7 @@ public partial class ResourceTransporter
         /// <summary>One slice of the walk under way: speed × slice off what is left; at 0 it arrives.</summary>
         internal void StepWalk()
         {
-            float step = _transporter._params.speed * Engine.deltaTime;
+            float step = _transporter.walkSpeed * Engine.deltaTime;
             // A negative speed does not wind the walk back (nor, wrapped as a quark, end it at once).
             if (step > 0f)
             {

@@ -37,6 +37,10 @@ public partial class ResourceTransporter : EngineObject
     // The home tile's object as the last lookup found it, and how far into it a lookup reads.
     object? _homeSeen;
     int _homeHintedBytes = CacheHint.ObjectBytes;
+    // The speed as worked out at value version _speedKeptAt, read by every slice of a walk in place of the parameters
+    // while that version stands; -1 when the parameters are read on every slice (see IParams.speedFollowsVersion).
+    float _keptSpeed;
+    long _speedKeptAt = -1;
     // One state of each kind, made with the transporter and restarted for every trip, so no trip allocates (the
     // first lookup is the current state at creation).
     readonly Lookup _lookup;
@@ -149,19 +153,49 @@ public partial class ResourceTransporter : EngineObject
         if (!ReferenceEquals(next, state)) Enter(next);
     }
 
-    // A walking carrier's slice reads its state and its parameters' speed; one at home its state and home tile.
+    // A slice reads the state, the home flag and tile and the kept speed: the last may lie past the first two lines.
+    public override int hintedBytes =>
+        Math.Max(Math.Max(Math.Max(CacheHint.BytesThrough(this, in _state), CacheHint.BytesThrough(this, in _atHome)),
+                Math.Max(CacheHint.BytesThrough(this, in _ownedTile), CacheHint.BytesThrough(this, in _params))),
+            Math.Max(CacheHint.BytesThrough(this, in _keptSpeed), CacheHint.BytesThrough(this, in _speedKeptAt)));
+
+    // A walking carrier's slice reads its state and its parameters' speed (unless kept); one at home its state and
+    // home tile.
     public override void PrefetchUpdate()
     {
         CacheHint.Prefetch(_state);
         if (_atHome) CacheHint.Prefetch(_ownedTile);
-        else CacheHint.Prefetch(_params, _paramsHintedBytes);
+        else if (!speedKept) CacheHint.Prefetch(_params, _paramsHintedBytes);
     }
 
     // The speed behind the parameters, or the home tile's producer: by now the parameters or the tile have come.
     public override void PrefetchUpdateFurther()
     {
-        if (!_atHome) _params.PrefetchSpeed();
+        if (!_atHome)
+        {
+            if (!speedKept) _params.PrefetchSpeed();
+        }
         else CacheHint.Prefetch(_ownedTile.tileObject, _homeHintedBytes);
+    }
+
+    bool speedKept => _speedKeptAt == ValueVersion.current;
+
+    /// <summary>The speed a slice of a walk goes at: the parameters' own, kept while the value version stands.</summary>
+    float walkSpeed => speedKept ? _keptSpeed : KeepSpeed();
+
+    /// <summary>Reads the speed, and keeps it when the parameters allow.</summary>
+    float KeepSpeed()
+    {
+        // Taken first: a write while the speed is read leaves it kept at a version already gone.
+        long version = ValueVersion.current;
+        float speed = _params.speed;
+        if (_params.speedFollowsVersion)
+        {
+            _keptSpeed = speed;
+            _speedKeptAt = version;
+        }
+        else _speedKeptAt = -1;
+        return speed;
     }
 
     /// <summary>Keeps how far into the home tile's object a lookup reads, for the next lookups' hints.</summary>
