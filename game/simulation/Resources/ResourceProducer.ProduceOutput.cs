@@ -1,4 +1,5 @@
 using Kestrune.IncrementalEngine;
+using Platform.Core;
 
 namespace Velmora.Core;
 
@@ -12,6 +13,9 @@ public partial class ResourceProducer
         bool _fedDirect;
 
         public float progress => _cycle.progress;
+
+        public override int hintedBytes =>
+            Math.Max(base.hintedBytes, Math.Max(CacheHint.BytesThrough(this, in _cycle), CacheHint.BytesThrough(this, in _fedDirect)));
 
         /// <summary>A fresh cycle; <paramref name="fedDirect"/> tells that the cost provider paid its ingredients.</summary>
         public ProduceOutput Begin(bool fedDirect)

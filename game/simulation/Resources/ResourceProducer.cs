@@ -41,6 +41,9 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
     long _keptCapacity;
     double _keptPower;
     long _keptAt = -1;
+    // How far into the storage and into the largest stage a slice reads, asked once: the hints ask for no more.
+    readonly int _storageHintedBytes;
+    readonly int _stageHintedBytes;
 
     public event ProductionStateDelegate? onProductionStateChanged;
     public new event Delegate? onIdle;
@@ -60,6 +63,9 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
         _consumeOperatingCost = new ConsumeOperatingCost(this);
         _produceOutput = new ProduceOutput(this);
         _stage = _consumeIngredientsDirect;
+        _storageHintedBytes = _storage.amountHintedBytes;
+        _stageHintedBytes = Math.Max(Math.Max(_consumeInput.hintedBytes, _consumeIngredientsDirect.hintedBytes),
+            Math.Max(_consumeOperatingCost.hintedBytes, _produceOutput.hintedBytes));
         // The consumer's own events reach the producer's listeners, typed as the producer.
         base.onIdle += _ => onIdle?.Invoke(this);
         base.onWorking += _ => onWorking?.Invoke(this);
@@ -190,15 +196,16 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
     public override int hintedBytes =>
         Math.Max(Math.Max(Math.Max(CacheHint.BytesThrough(this, in _productionState), CacheHint.BytesThrough(this, in _stage)),
                 Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams))),
-            Math.Max(Math.Max(CacheHint.BytesThrough(this, in _keptCapacity), CacheHint.BytesThrough(this, in _keptPower)),
-                CacheHint.BytesThrough(this, in _keptAt)));
+            Math.Max(Math.Max(Math.Max(CacheHint.BytesThrough(this, in _keptCapacity), CacheHint.BytesThrough(this, in _keptPower)),
+                    CacheHint.BytesThrough(this, in _keptAt)),
+                Math.Max(CacheHint.BytesThrough(this, in _storageHintedBytes), CacheHint.BytesThrough(this, in _stageHintedBytes))));
 
     // A producing slice compares the storage with the capacity (kept, or from its parameters), then runs its stage.
     public override void PrefetchUpdate()
     {
-        CacheHint.Prefetch(_storage);
+        CacheHint.Prefetch(_storage, _storageHintedBytes);
         if (!slicesKept) CacheHint.Prefetch(_producerParams);
-        CacheHint.Prefetch(_stage);
+        CacheHint.Prefetch(_stage, _stageHintedBytes);
     }
 
     /// <summary>How many bytes from its start a carrier's lookup at home reads: through the parameters and storage.</summary>

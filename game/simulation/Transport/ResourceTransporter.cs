@@ -37,10 +37,9 @@ public partial class ResourceTransporter : EngineObject
     // The home tile's object as the last lookup found it, and how far into it a lookup reads.
     object? _homeSeen;
     int _homeHintedBytes = CacheHint.ObjectBytes;
-    // The speed as worked out at value version _speedKeptAt, read by every slice of a walk in place of the parameters
-    // while that version stands; -1 when the parameters are read on every slice (see IParams.speedFollowsVersion).
-    float _keptSpeed;
-    long _speedKeptAt = -1;
+    // True once a walk found the speed must be read on every slice (see IParams.speedFollowsVersion): only then do
+    // the hints ask for the parameters. A flag beside the home flag, in the lines the walk asks for anyway.
+    bool _speedReadEverySlice;
     // One state of each kind, made with the transporter and restarted for every trip, so no trip allocates (the
     // first lookup is the current state at creation).
     readonly Lookup _lookup;
@@ -153,19 +152,13 @@ public partial class ResourceTransporter : EngineObject
         if (!ReferenceEquals(next, state)) Enter(next);
     }
 
-    // A slice reads the state, the home flag and tile and the kept speed: the last may lie past the first two lines.
-    public override int hintedBytes =>
-        Math.Max(Math.Max(Math.Max(CacheHint.BytesThrough(this, in _state), CacheHint.BytesThrough(this, in _atHome)),
-                Math.Max(CacheHint.BytesThrough(this, in _ownedTile), CacheHint.BytesThrough(this, in _params))),
-            Math.Max(CacheHint.BytesThrough(this, in _keptSpeed), CacheHint.BytesThrough(this, in _speedKeptAt)));
-
-    // A walking carrier's slice reads its state and its parameters' speed (unless kept); one at home its state and
-    // home tile.
+    // A walking carrier's slice reads its state (which keeps the speed), and the parameters' speed only where that
+    // is read on every slice; one at home its state and home tile.
     public override void PrefetchUpdate()
     {
         CacheHint.Prefetch(_state);
         if (_atHome) CacheHint.Prefetch(_ownedTile);
-        else if (!speedKept) CacheHint.Prefetch(_params, _paramsHintedBytes);
+        else if (_speedReadEverySlice) CacheHint.Prefetch(_params, _paramsHintedBytes);
     }
 
     // The speed behind the parameters, or the home tile's producer: by now the parameters or the tile have come.
@@ -173,29 +166,9 @@ public partial class ResourceTransporter : EngineObject
     {
         if (!_atHome)
         {
-            if (!speedKept) _params.PrefetchSpeed();
+            if (_speedReadEverySlice) _params.PrefetchSpeed();
         }
         else CacheHint.Prefetch(_ownedTile.tileObject, _homeHintedBytes);
-    }
-
-    bool speedKept => _speedKeptAt == ValueVersion.current;
-
-    /// <summary>The speed a slice of a walk goes at: the parameters' own, kept while the value version stands.</summary>
-    float walkSpeed => speedKept ? _keptSpeed : KeepSpeed();
-
-    /// <summary>Reads the speed, and keeps it when the parameters allow.</summary>
-    float KeepSpeed()
-    {
-        // Taken first: a write while the speed is read leaves it kept at a version already gone.
-        long version = ValueVersion.current;
-        float speed = _params.speed;
-        if (_params.speedFollowsVersion)
-        {
-            _keptSpeed = speed;
-            _speedKeptAt = version;
-        }
-        else _speedKeptAt = -1;
-        return speed;
     }
 
     /// <summary>Keeps how far into the home tile's object a lookup reads, for the next lookups' hints.</summary>
