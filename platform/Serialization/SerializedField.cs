@@ -1,4 +1,5 @@
 using System.Reflection;
+using Platform.Core;
 
 namespace Platform.Serialization;
 
@@ -49,7 +50,11 @@ public sealed class SerializedField
     public object? GetValue(object target) => info.GetValue(target);
 
     /// <summary>Sets the field; on a boxed struct the box itself changes.</summary>
-    public void SetValue(object target, object? value) => info.SetValue(target, value);
+    public void SetValue(object target, object? value)
+    {
+        info.SetValue(target, value);
+        ValueVersion.Advance();
+    }
 
     public override string ToString() => $"{info.DeclaringType?.Name}.{name}";
 }

@@ -17,6 +17,9 @@ public abstract class ModifiableAttribute<T>
 
     public T baseValue => _baseValue;
 
+    /// <summary>True while any modifier is attached: a modifier's value may move without any write.</summary>
+    public bool hasModifiers => _modifiers is { Length: > 0 };
+
     /// <summary>The base value with its modifiers applied, as a double.</summary>
     public double GetDoubleValue() => Modifier.Apply(ToDouble(_baseValue), Modifier.Shared(ref _modifiers));
 

@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Serialization;
 
 namespace Kestrune.Common;
@@ -39,6 +40,9 @@ public abstract class ScalableAttribute<T>
 
     public ScalingType scalingType => _scalingType;
 
+    /// <summary>True while any modifier is attached: a modifier's value may move without any write.</summary>
+    public bool hasModifiers => _modifiers is { Length: > 0 };
+
     /// <summary>The scale at a level: n × step (linear) or step^n (exponential), n being level − 1, or the level itself for a zero base.</summary>
     public double GetScaleAtLevel(int level, double step, ScalingType scalingType)
     {
@@ -76,6 +80,7 @@ public abstract class ScalableAttribute<T>
         current.CopyTo(grown, 0);
         grown[^1] = modifier;
         _modifiers = grown;
+        ValueVersion.Advance();
     }
 
     public abstract T Convert(double value);

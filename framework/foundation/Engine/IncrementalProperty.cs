@@ -39,6 +39,9 @@ public class IncrementalProperty : IIncrementalValue, IProgressAttribute
 
     public quark capacity => _targetValue;
 
+    /// <summary>How many bytes from its start a read of <see cref="currentValue"/> reaches (see Platform.Core.CacheHint).</summary>
+    public int amountHintedBytes => Platform.Core.CacheHint.BytesThrough(this, in _currentValue);
+
     public quark fill => _currentValue;
 
     public quark remaining

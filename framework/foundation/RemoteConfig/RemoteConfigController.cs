@@ -165,6 +165,7 @@ public partial class RemoteConfigController : Component
             case FieldInfo field: field.SetValue(target, value); break;
             default: throw new ArgumentException($"{member.Name} is neither a field nor a property", nameof(member));
         }
+        ValueVersion.Advance();
     }
 
     static bool InjectConfig(ConfigBase config, SaveJsonSettings serializer) => InjectConfig(config, GetKey(config), serializer);
@@ -181,6 +182,7 @@ public partial class RemoteConfigController : Component
         try
         {
             SaveJsonScratch.Populate(target, Encoding.UTF8.GetBytes(text), serializer, RangeCheck.FindRefusal);
+            ValueVersion.Advance();
             return true;
         }
         catch (SaveJsonException e)

@@ -69,6 +69,11 @@ internal ref struct SaveJsonReader
         {
             throw new SaveJsonException($"at byte {self._reader.TokenStartIndex} ({self.Path()}): {e.Message}", e);
         }
+        finally
+        {
+            // Members are written in place, those of a read that failed part-way too.
+            ValueVersion.Advance();
+        }
     }
 
     // Reader on StartObject; returns the object the member should hold, read in place when it can be.

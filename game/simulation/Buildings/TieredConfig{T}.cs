@@ -128,6 +128,7 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
     {
         if (!CanIncreaseTier()) return false;
         _tier++;
+        ValueVersion.Advance();
         _onTierIncreased.Invoke<ITiered>(this, static (callback, config) => callback(config), this);
         return true;
     }
@@ -150,6 +151,7 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
         ArgumentNullException.ThrowIfNull(state);
         // The tier first: it sets the cap the saved level is held to.
         _tier = SavedLevel.Clamp(state.Tier, MinTier, _maxTier, place, this, "tier");
+        ValueVersion.Advance();
         base.Restore(state, place);
     }
 
@@ -157,6 +159,7 @@ public abstract class TieredConfig<T> : UpgradeableConfig<T>, ITiered, IPersista
     {
         base.OnReset();
         _tier = MinTier;
+        ValueVersion.Advance();
     }
 
     protected override void OnInitialize()

@@ -56,6 +56,11 @@ public class ProductionConfig : ConfigBase, ResourceProducer.IParams
         }
     }
 
+    // Levels and tiers advance the value version when set, and the attributes' fields are written only by content,
+    // copies and remote values, which advance it too; modifiers are the one input that moves on its own.
+    public bool sliceValuesFollowVersion =>
+        !_storage.hasModifiers && !_power.hasModifiers && !Building.perTierMultiplierAttribute.hasModifiers;
+
     // A producing slice reads the building config's level and tier (and its per-tier multiplier), the storage and
     // the power attributes.
     public void PrefetchSliceReads()

@@ -30,6 +30,10 @@ public class ResourceTransporterConfig : UpgradeableConfig<ResourceTransporterCo
 
     public float speed => (float)_speed.GetValue(level);
 
+    // The level advances the value version when set; the speed attribute's fields are written only by content,
+    // copies and remote values, which advance it too.
+    public bool speedFollowsVersion => !_speed.hasModifiers;
+
     // A walking slice reads the speed attribute at the config's level.
     public void PrefetchSpeed() => CacheHint.Prefetch(_speed);
 

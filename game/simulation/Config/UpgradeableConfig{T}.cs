@@ -1,6 +1,7 @@
 using Kestrune.Common;
 using Kestrune.Common.Economy;
 using Kestrune.Common.Persistence;
+using Platform.Core;
 using Platform.Serialization;
 
 namespace Velmora.Core;
@@ -89,6 +90,7 @@ public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersista
     {
         if (level > maxLevel) return false;
         _level = level;
+        ValueVersion.Advance();
         RefreshCost();
         _onLevelChanged.Invoke<IUpgradeable>(this, static (callback, config) => callback(config), this);
         return true;
@@ -111,6 +113,7 @@ public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersista
     {
         ArgumentNullException.ThrowIfNull(state);
         _level = SavedLevel.Clamp(state.Level, 1, maxLevel, place, this);
+        ValueVersion.Advance();
         RefreshCost();
     }
 
@@ -118,6 +121,7 @@ public abstract class UpgradeableConfig<T> : ConfigBase, IUpgradeable, IPersista
     {
         base.OnReset();
         _level = 1;
+        ValueVersion.Advance();
         RefreshCost();
     }
 

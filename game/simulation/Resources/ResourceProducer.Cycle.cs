@@ -5,13 +5,11 @@ namespace Velmora.Core;
 public partial class ResourceProducer
 {
     /// <summary>
-    /// The timer of one production cycle: 1/power seconds, power read anew on every update. A struct held in its
+    /// The timer of one production cycle: 1/power seconds, power given anew on every update. A struct held in its
     /// stage, so the per-slice update touches no object of its own.
     /// </summary>
     struct Cycle(IPowerAttribute power) : IProgressAttribute
     {
-        readonly IPowerAttribute _power = power;
-
         public float value { get; private set; }
 
         public float duration { get; private set; } = 1f / (float)power.power;
@@ -20,12 +18,12 @@ public partial class ResourceProducer
 
         public void Reset() => value = 0f;
 
-        /// <summary>Adds the update's time; true once the cycle is complete.</summary>
-        public bool Update(float deltaTime)
+        /// <summary>Adds the update's time; true once the cycle is complete at <paramref name="power"/>.</summary>
+        public bool Update(float deltaTime, double power)
         {
             value += deltaTime;
             // In single precision, as the cycle's time is counted.
-            duration = 1f / (float)_power.power;
+            duration = 1f / (float)power;
             return value >= duration;
         }
     }

@@ -19,6 +19,13 @@ public partial class ResourceProducer
         /// <summary>The output storage's capacity in whole units.</summary>
         long storageCapacity { get; }
 
+        /// <summary>
+        /// True when <see cref="storageCapacity"/> and the power change only along with Platform.Core.ValueVersion
+        /// (neither has a modifier, whose value may move without any write), so a producer works them out once per
+        /// version instead of on every slice; false by default.
+        /// </summary>
+        bool sliceValuesFollowVersion => false;
+
         /// <summary>Asks for the memory behind the capacity and the cycle's power (see Platform.Core.CacheHint); changes nothing.</summary>
         void PrefetchSliceReads() { }
     }

@@ -1,4 +1,5 @@
 using Kestrune.IncrementalEngine;
+using Platform.Core;
 
 namespace Velmora.Core;
 
@@ -13,6 +14,9 @@ public partial class ResourceProducer
 
         public float progress => _cycle.progress;
 
+        public override int hintedBytes =>
+            Math.Max(base.hintedBytes, Math.Max(CacheHint.BytesThrough(this, in _cycle), CacheHint.BytesThrough(this, in _fedDirect)));
+
         /// <summary>A fresh cycle; <paramref name="fedDirect"/> tells that the cost provider paid its ingredients.</summary>
         public ProduceOutput Begin(bool fedDirect)
         {
@@ -25,7 +29,7 @@ public partial class ResourceProducer
         public override Stage Next(float deltaTime)
         {
             var p = producer;
-            if (!_cycle.Update(deltaTime)) return this;
+            if (!_cycle.Update(deltaTime, p.slicePower)) return this;
             // A worker-fed producer's first cycle after a start or a load is topped up from the cost provider and
             // keeps what it was given: it is used up here, or the next cycle would run on the same ingredients.
             if (_fedDirect && p._isUsingInputTransport) p.TakeOneCycleOfInput();

@@ -35,6 +35,15 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
     EnergyPolicy _energyPolicy = EnergyPolicy.Off;
     DepletedEnergyPolicy? _energyPolicyImpl;
     bool _isUsingInputTransport;
+    // The capacity and power as worked out at value version _keptAt, read by every slice in place of the parameters
+    // while that version stands; -1 when the parameters are read on every slice (see IParams.sliceValuesFollowVersion).
+    // On a large heap the parameters, their building config and attributes were several memory waits per slice.
+    long _keptCapacity;
+    double _keptPower;
+    long _keptAt = -1;
+    // How far into the storage and into the largest stage a slice reads, asked once: the hints ask for no more.
+    readonly int _storageHintedBytes;
+    readonly int _stageHintedBytes;
 
     public event ProductionStateDelegate? onProductionStateChanged;
     public new event Delegate? onIdle;
@@ -54,6 +63,9 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
         _consumeOperatingCost = new ConsumeOperatingCost(this);
         _produceOutput = new ProduceOutput(this);
         _stage = _consumeIngredientsDirect;
+        _storageHintedBytes = _storage.amountHintedBytes;
+        _stageHintedBytes = Math.Max(Math.Max(_consumeInput.hintedBytes, _consumeIngredientsDirect.hintedBytes),
+            Math.Max(_consumeOperatingCost.hintedBytes, _produceOutput.hintedBytes));
         // The consumer's own events reach the producer's listeners, typed as the producer.
         base.onIdle += _ => onIdle?.Invoke(this);
         base.onWorking += _ => onWorking?.Invoke(this);
@@ -179,17 +191,21 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
 
     // ---- producing ----
 
-    // A producing slice reads its state, storage, parameters and stage: fields past the first two cache lines.
+    // A producing slice reads its state, storage, parameters, kept values and stage: fields past the first two cache
+    // lines.
     public override int hintedBytes =>
-        Math.Max(Math.Max(CacheHint.BytesThrough(this, in _productionState), CacheHint.BytesThrough(this, in _stage)),
-            Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams)));
+        Math.Max(Math.Max(Math.Max(CacheHint.BytesThrough(this, in _productionState), CacheHint.BytesThrough(this, in _stage)),
+                Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams))),
+            Math.Max(Math.Max(Math.Max(CacheHint.BytesThrough(this, in _keptCapacity), CacheHint.BytesThrough(this, in _keptPower)),
+                    CacheHint.BytesThrough(this, in _keptAt)),
+                Math.Max(CacheHint.BytesThrough(this, in _storageHintedBytes), CacheHint.BytesThrough(this, in _stageHintedBytes))));
 
-    // A producing slice compares the storage with the capacity its parameters give, then runs its stage.
+    // A producing slice compares the storage with the capacity (kept, or from its parameters), then runs its stage.
     public override void PrefetchUpdate()
     {
-        CacheHint.Prefetch(_storage);
-        CacheHint.Prefetch(_producerParams);
-        CacheHint.Prefetch(_stage);
+        CacheHint.Prefetch(_storage, _storageHintedBytes);
+        if (!slicesKept) CacheHint.Prefetch(_producerParams);
+        CacheHint.Prefetch(_stage, _stageHintedBytes);
     }
 
     /// <summary>How many bytes from its start a carrier's lookup at home reads: through the parameters and storage.</summary>
@@ -197,13 +213,41 @@ public partial class ResourceProducer : ResourceConsumer, IResourceProvider, IPe
         Math.Max(CacheHint.BytesThrough(this, in _storage), CacheHint.BytesThrough(this, in _producerParams));
 
     // What the capacity and the cycle's power read behind the parameters: by now the parameters have come.
-    public override void PrefetchUpdateFurther() => _producerParams.PrefetchSliceReads();
+    public override void PrefetchUpdateFurther()
+    {
+        if (!slicesKept) _producerParams.PrefetchSliceReads();
+    }
 
     protected override void OnEngineUpdate(float deltaTime)
     {
         // No working timeout here: a producer's working flag follows its stages.
-        if (_productionState != ProductionState.Producing || hasStorageFull) return;
+        if (_productionState != ProductionState.Producing || _storage.currentValue >= sliceCapacity) return;
         _stage = _stage.Next(deltaTime);
+    }
+
+    bool slicesKept => _keptAt == ValueVersion.current;
+
+    /// <summary>The capacity a slice compares the storage with: the parameters' own, kept while the value version stands.</summary>
+    long sliceCapacity => slicesKept ? _keptCapacity : KeepSliceValues();
+
+    /// <summary>The power a slice's cycle runs at: the parameters' own, kept while the value version stands.</summary>
+    double slicePower => slicesKept ? _keptPower : _producerParams.power;
+
+    /// <summary>Reads the capacity, and keeps it with the power when the parameters allow; returns the capacity.</summary>
+    long KeepSliceValues()
+    {
+        // Taken first: a write while the values are read leaves them kept at a version already gone.
+        long version = ValueVersion.current;
+        long capacity = _producerParams.storageCapacity;
+        if (!_producerParams.sliceValuesFollowVersion)
+        {
+            _keptAt = -1;
+            return capacity;
+        }
+        _keptCapacity = capacity;
+        _keptPower = _producerParams.power;
+        _keptAt = version;
+        return capacity;
     }
 
     /// <summary>

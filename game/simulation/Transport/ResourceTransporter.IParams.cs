@@ -17,6 +17,12 @@ public partial class ResourceTransporter
         /// <summary>How many bytes from its start a walking slice reads (see Platform.Core.CacheHint); read once.</summary>
         int hintedBytes => Platform.Core.CacheHint.ObjectBytes;
 
+        /// <summary>
+        /// True when the speed changes only along with Platform.Core.ValueVersion (it has no modifier, whose value may
+        /// move without any write), so a walk works it out once per version instead of on every slice; false by default.
+        /// </summary>
+        bool speedFollowsVersion => false;
+
         /// <summary>Asks for the memory behind the speed (see Platform.Core.CacheHint); changes nothing.</summary>
         void PrefetchSpeed() { }
     }

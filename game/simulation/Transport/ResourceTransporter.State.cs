@@ -25,6 +25,11 @@ public partial class ResourceTransporter
         quark _left;
         Walk _walk;
         bool _warnedNoRoute;
+        // The speed as worked out at value version _speedKeptAt, read by every slice of the walk in place of the
+        // parameters while that version stands; -1 when they are read on every slice (IParams.speedFollowsVersion).
+        // Kept in the state, which the slice reads anyway, so a walking slice reads nothing more of the transporter.
+        float _keptSpeed;
+        long _speedKeptAt = -1;
 
         enum Walk { None, Walking, Arrived, Cancelled }
 
@@ -104,7 +109,7 @@ public partial class ResourceTransporter
         /// <summary>One slice of the walk under way: speed × slice off what is left; at 0 it arrives.</summary>
         internal void StepWalk()
         {
-            float step = _transporter._params.speed * Engine.deltaTime;
+            float step = walkSpeed * Engine.deltaTime;
             // A negative speed does not wind the walk back (nor, wrapped as a quark, end it at once).
             if (step > 0f)
             {
@@ -115,6 +120,22 @@ public partial class ResourceTransporter
             // Arrived before anyone hears of it, so a failing listener leaves a walk that is over.
             _walk = Walk.Arrived;
             OnWalkEnd();
+        }
+
+        float walkSpeed => _speedKeptAt == ValueVersion.current ? _keptSpeed : KeepSpeed();
+
+        /// <summary>Reads the speed, and keeps it when the parameters allow.</summary>
+        float KeepSpeed()
+        {
+            // Taken first: a write while the speed is read leaves it kept at a version already gone.
+            long version = ValueVersion.current;
+            var parameters = _transporter._params;
+            float speed = parameters.speed;
+            bool follows = parameters.speedFollowsVersion;
+            _speedKeptAt = follows ? version : -1;
+            _keptSpeed = speed;
+            _transporter._speedReadEverySlice = !follows;
+            return speed;
         }
 
         void AdvanceWalk(TileData to)

@@ -37,6 +37,9 @@ public partial class ResourceTransporter : EngineObject
     // The home tile's object as the last lookup found it, and how far into it a lookup reads.
     object? _homeSeen;
     int _homeHintedBytes = CacheHint.ObjectBytes;
+    // True once a walk found the speed must be read on every slice (see IParams.speedFollowsVersion): only then do
+    // the hints ask for the parameters. A flag beside the home flag, in the lines the walk asks for anyway.
+    bool _speedReadEverySlice;
     // One state of each kind, made with the transporter and restarted for every trip, so no trip allocates (the
     // first lookup is the current state at creation).
     readonly Lookup _lookup;
@@ -149,18 +152,22 @@ public partial class ResourceTransporter : EngineObject
         if (!ReferenceEquals(next, state)) Enter(next);
     }
 
-    // A walking carrier's slice reads its state and its parameters' speed; one at home its state and home tile.
+    // A walking carrier's slice reads its state (which keeps the speed), and the parameters' speed only where that
+    // is read on every slice; one at home its state and home tile.
     public override void PrefetchUpdate()
     {
         CacheHint.Prefetch(_state);
         if (_atHome) CacheHint.Prefetch(_ownedTile);
-        else CacheHint.Prefetch(_params, _paramsHintedBytes);
+        else if (_speedReadEverySlice) CacheHint.Prefetch(_params, _paramsHintedBytes);
     }
 
     // The speed behind the parameters, or the home tile's producer: by now the parameters or the tile have come.
     public override void PrefetchUpdateFurther()
     {
-        if (!_atHome) _params.PrefetchSpeed();
+        if (!_atHome)
+        {
+            if (_speedReadEverySlice) _params.PrefetchSpeed();
+        }
         else CacheHint.Prefetch(_ownedTile.tileObject, _homeHintedBytes);
     }
 
