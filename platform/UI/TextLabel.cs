@@ -148,13 +148,16 @@ public class TextLabel : Graphic, ILayoutElement
     public void CalculateLayoutInputVertical() { }
 
     /// <summary>The preferred width is the unwrapped text's; the preferred height is the text's wrapped in the rect's width.</summary>
-    public LayoutSizes GetLayoutSizes(LayoutAxis axis)
+    public LayoutSizes GetLayoutSizes(LayoutAxis axis) => new(0f, PreferredAlong(axis), 0f);
+
+    /// <summary>The preferred size along an axis (the minimum and flexible sizes are 0).</summary>
+    internal float PreferredAlong(LayoutAxis axis)
     {
         var size = RectSize();
         if (axis == LayoutAxis.Vertical)
         {
             LaidOut(SettingsFor(size));
-            return new LayoutSizes(0f, _laidOutSize.Y, 0f);
+            return _laidOutSize.Y;
         }
         var unwrapped = SettingsFor(new Vector2(0f, size.Y));
         var current = parsed;
@@ -165,7 +168,7 @@ public class TextLabel : Graphic, ILayoutElement
             _measuredParsed = current;
             _measuredSettings = unwrapped;
         }
-        return new LayoutSizes(0f, _measuredWidth, 0f);
+        return _measuredWidth;
     }
 
     /// <summary>Parses and lays out again on next use: for a style sheet or sprite changed in place.</summary>

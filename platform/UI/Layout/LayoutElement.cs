@@ -54,6 +54,18 @@ public sealed class LayoutElement : Component, ILayoutElement
         ? new LayoutSizes(_minWidth, _preferredWidth, _flexibleWidth)
         : new LayoutSizes(_minHeight, _preferredHeight, _flexibleHeight);
 
+    /// <summary>Replaces the sizes along an axis with each value this element sets (0 or more).</summary>
+    internal void Override(LayoutAxis axis, ref float min, ref float preferred, ref float flexible)
+    {
+        bool across = axis == LayoutAxis.Horizontal;
+        float setMin = across ? _minWidth : _minHeight;
+        float setPreferred = across ? _preferredWidth : _preferredHeight;
+        float setFlexible = across ? _flexibleWidth : _flexibleHeight;
+        if (setMin >= 0f) min = setMin;
+        if (setPreferred >= 0f) preferred = setPreferred;
+        if (setFlexible >= 0f) flexible = setFlexible;
+    }
+
     void Set(ref float field, float value)
     {
         if (field == value) return;

@@ -107,11 +107,13 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         SetDirty();
     }
 
-    protected void SetLayoutInputForAxis(float min, float preferred, float flexible, LayoutAxis axis)
+    /// <summary>Sets the group's own sizes along an axis, the preferred never below the minimum; returns what was set.</summary>
+    protected LayoutSizes SetLayoutInputForAxis(float min, float preferred, float flexible, LayoutAxis axis)
     {
         var sizes = new LayoutSizes(min, Math.Max(min, preferred), flexible);
         if (axis == LayoutAxis.Horizontal) _horizontal = sizes;
         else _vertical = sizes;
+        return sizes;
     }
 
     /// <summary>The fraction of spare room put before the children along an axis: 0 at the start, 0.5 centred, 1 at the end.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Scenes;
 
@@ -32,6 +33,14 @@ internal sealed class LayoutTree
     readonly List<ILayoutElement> _childElements = [];
     readonly List<int> _childElementStarts = [];
     readonly List<LayoutElement?> _childOverrides = [];
+    // How each child's sizes are read (see ChildKind), and for a child that is itself a row of this tree, that row.
+    readonly List<ChildKind> _childKinds = [];
+    readonly List<int> _childRowOf = [];
+    // Each row's own sizes per axis as its input pass set them, read by the row around it in the same pass.
+    LayoutSizes[] _rowWidths = [];
+    LayoutSizes[] _rowHeights = [];
+    // Which row each group is, while a gather resolves the children that are rows.
+    readonly Dictionary<HorizontalOrVerticalLayoutGroup, int> _rowOfGroup = new(ReferenceEqualityComparer.Instance);
     // Each child's sizes per axis as its row's input pass read them, for the placing pass that follows.
     LayoutSizes[] _widths = [];
     LayoutSizes[] _heights = [];
@@ -65,7 +74,12 @@ internal sealed class LayoutTree
         _childElements.Clear();
         _childElementStarts.Clear();
         _childOverrides.Clear();
+        _childKinds.Clear();
+        _childRowOf.Clear();
+        _rowOfGroup.Clear();
         Collect(root);
+        ResolveRowChildren();
+        _rowOfGroup.Clear();
         _elementStarts.Add(_elements.Count);
         _controllerStarts.Add(_controllers.Count);
         _rowStarts.Add(_children.Count);
@@ -83,6 +97,8 @@ internal sealed class LayoutTree
             _settingsUp = new RowSettings[_rows.Count];
             _sameAcross = new bool[_rows.Count];
             _sameUp = new bool[_rows.Count];
+            _rowWidths = new LayoutSizes[_rows.Count];
+            _rowHeights = new LayoutSizes[_rows.Count];
         }
         // What was placed belongs to the tree gathered before.
         _cleanAt = Untrusted;
@@ -143,9 +159,37 @@ internal sealed class LayoutTree
             if (!LayoutUtility.TakesPart(child)) continue;
             _children.Add((RectTransform)child.transform);
             _childElementStarts.Add(_childElements.Count);
+            int from = _childElements.Count;
             _childOverrides.Add(LayoutUtility.ListElements(child, _childElements));
+            _childKinds.Add(KindOf(CollectionsMarshal.AsSpan(_childElements)[from..]));
+            _childRowOf.Add(-1);
         }
+        _rowOfGroup[group] = _rows.Count - 1;
         return _rows.Count - 1;
+    }
+
+    static ChildKind KindOf(ReadOnlySpan<ILayoutElement> elements) => elements switch
+    {
+        [] => ChildKind.OverridesOnly,
+        [var one] when one.GetType() == typeof(TextLabel) => ChildKind.Label,
+        [HorizontalOrVerticalLayoutGroup] => ChildKind.Row,
+        _ => ChildKind.Listed,
+    };
+
+    // A child whose only element is a group laid out as a row of this tree takes that row's sizes; one whose group
+    // is not (of a derived type, or under a parent whose children were not gathered) is asked as listed.
+    void ResolveRowChildren()
+    {
+        var kinds = CollectionsMarshal.AsSpan(_childKinds);
+        var rows = CollectionsMarshal.AsSpan(_childRowOf);
+        var elements = CollectionsMarshal.AsSpan(_childElements);
+        var starts = CollectionsMarshal.AsSpan(_childElementStarts);
+        for (int c = 0; c < kinds.Length; c++)
+        {
+            if (kinds[c] != ChildKind.Row) continue;
+            if (_rowOfGroup.TryGetValue((HorizontalOrVerticalLayoutGroup)elements[starts[c]], out int row)) rows[c] = row;
+            else kinds[c] = ChildKind.Listed;
+        }
     }
 
     /// <summary>Both passes: widths (inputs from the leaves up, then places from the top down), then heights.</summary>
@@ -204,21 +248,73 @@ internal sealed class LayoutTree
     void Measure(int row, LayoutAxis axis)
     {
         var group = _rows[row];
-        var children = ChildrenOf(row, out int first, out int count);
+        var starts = CollectionsMarshal.AsSpan(_rowStarts);
+        int first = starts[row], count = starts[row + 1] - first;
         bool horizontal = axis == LayoutAxis.Horizontal;
         if (horizontal) group.CountLayout();
         var settings = group.settings;
         ref var kept = ref (horizontal ? _settingsAcross : _settingsUp)[row];
         bool same = settings == kept;
         kept = settings;
+        bool control = horizontal ? settings.controlWidth : settings.controlHeight;
+        bool expand = horizontal ? settings.expandWidth : settings.expandHeight;
         var read = (horizontal ? _widths : _heights).AsSpan(first, count);
-        group.CalcAlongAxis(axis, _rowsVertical[row], children, read);
-        // Compared bit for bit: equal bits give equal placements.
         var last = (horizontal ? _lastWidths : _lastHeights).AsSpan(first, count);
-        same &= MemoryMarshal.AsBytes(read).SequenceEqual(MemoryMarshal.AsBytes(last));
-        read.CopyTo(last);
+        var children = CollectionsMarshal.AsSpan(_children).Slice(first, count);
+        var kinds = CollectionsMarshal.AsSpan(_childKinds).Slice(first, count);
+        var overrides = CollectionsMarshal.AsSpan(_childOverrides).Slice(first, count);
+        var rowOf = CollectionsMarshal.AsSpan(_childRowOf).Slice(first, count);
+        var elementStarts = CollectionsMarshal.AsSpan(_childElementStarts).Slice(first, count + 1);
+        var elements = CollectionsMarshal.AsSpan(_childElements);
+        var rowSizes = horizontal ? _rowWidths : _rowHeights;
+        for (int i = 0; i < read.Length; i++)
+        {
+            // Each child's three sizes as LayoutUtility.GetSizes reads them, by the shortest way its kind allows,
+            // kept in locals: a size struct handed back from a call is written and read again in pieces.
+            float min = 0f, preferred = 0f, flexible = 0f;
+            var own = overrides[i];
+            if (!control)
+            {
+                min = preferred = LayoutUtility.Along(children[i].rect.size, axis);
+                own = null;
+            }
+            else
+                switch (kinds[i])
+                {
+                    case ChildKind.OverridesOnly:
+                        break;
+                    case ChildKind.Label:
+                        // Its type was checked when the tree was gathered.
+                        preferred = Math.Max(0f, Unsafe.As<TextLabel>(elements[elementStarts[i]]).PreferredAlong(axis));
+                        break;
+                    case ChildKind.Row:
+                        // Rows inside come later in the tree, so their input pass for this axis has already run.
+                        ref readonly var inner = ref rowSizes[rowOf[i]];
+                        min = Math.Max(0f, inner.min);
+                        preferred = Math.Max(0f, inner.preferred);
+                        flexible = Math.Max(0f, inner.flexible);
+                        break;
+                    default:
+                        var listed = LayoutUtility.GetSizes(elements[elementStarts[i]..elementStarts[i + 1]], own, axis);
+                        (min, preferred, flexible) = (listed.min, listed.preferred, listed.flexible);
+                        own = null;
+                        break;
+                }
+            own?.Override(axis, ref min, ref preferred, ref flexible);
+            preferred = Math.Max(min, preferred);
+            if (expand) flexible = Math.Max(flexible, 1f);
+            // Compared bit for bit (equal bits give equal placements), from the locals: reading back what was
+            // just written in pieces would wait on those writes.
+            ref var before = ref last[i];
+            same &= SameBits(min, before.min) && SameBits(preferred, before.preferred) && SameBits(flexible, before.flexible);
+            before = new LayoutSizes(min, preferred, flexible);
+            read[i] = new LayoutSizes(min, preferred, flexible);
+        }
+        group.SumAlongAxis(axis, _rowsVertical[row], read, out rowSizes[row]);
         (horizontal ? _sameAcross : _sameUp)[row] = same;
     }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     // What the row's placing pass for the axis does, remembering what was placed with the heights; skipped whole
     // when it would place every child as the last clean run did, which is also what the group remembers already.
@@ -237,4 +333,8 @@ internal sealed class LayoutTree
             group.RememberPlaced(children.rects);
         }
     }
+
+    // How a child's sizes are read: from its layout element alone, from a label (its only element), from a row of
+    // this tree (its only element), or from its listed elements one by one.
+    enum ChildKind : byte { OverridesOnly, Label, Row, Listed }
 }
