@@ -104,16 +104,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     internal void CalcAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, Span<LayoutSizes> read)
     {
         for (int i = 0; i < children.count; i++) read[i] = ChildSizes(children, i, axis);
-        SumAlongAxis(axis, isVertical, read, out _);
+        SumAlongAxis(axis, isVertical, padding.Along(axis), _spacing, read, out _);
     }
 
     /// <summary>
     /// Sets the group's own sizes along an axis from its children's, as placed (<see cref="AsPlaced"/>), and returns
-    /// them in <paramref name="set"/>: the children's summed along its direction, the largest across it, with the padding.
+    /// them in <paramref name="set"/>: the children's summed along its direction, the largest across it, with the
+    /// padding along the axis and the spacing (its own, or as a kept layout tree read them).
     /// </summary>
-    internal void SumAlongAxis(LayoutAxis axis, bool isVertical, ReadOnlySpan<LayoutSizes> read, out LayoutSizes set)
+    internal void SumAlongAxis(LayoutAxis axis, bool isVertical, int paddingAlong, float spacing, ReadOnlySpan<LayoutSizes> read, out LayoutSizes set)
     {
-        float combinedPadding = padding.Along(axis);
+        float combinedPadding = paddingAlong;
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
         bool across = isVertical ^ (axis == LayoutAxis.Vertical);
         for (int i = 0; i < read.Length; i++)
@@ -127,15 +128,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                totalMin += sizes.min + _spacing;
-                totalPreferred += sizes.preferred + _spacing;
+                totalMin += sizes.min + spacing;
+                totalPreferred += sizes.preferred + spacing;
                 totalFlexible += sizes.flexible;
             }
         }
         if (!across && read.Length > 0)
         {
-            totalMin -= _spacing;
-            totalPreferred -= _spacing;
+            totalMin -= spacing;
+            totalPreferred -= spacing;
         }
         set = SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
     }

@@ -39,6 +39,14 @@ internal sealed class LayoutTree
     // Each row's own sizes per axis as its input pass set them, read by the row around it in the same pass.
     LayoutSizes[] _rowWidths = [];
     LayoutSizes[] _rowHeights = [];
+    // Per row, the padding its settings were last read with and the count of group setting changes they were read
+    // at: while that stands, the vertical pass reads only the padding's values again, not the group.
+    RectPadding?[] _paddings = [];
+    long[] _settingsReadAt = [];
+    // Each child's layout element values as last read, and the count of element changes they were read at: while
+    // it stands, no element's values have changed, so the input passes needn't go out to the elements again.
+    LayoutOverrides[] _overrideValues = [];
+    long _overridesReadAt = Untrusted;
     // Which row each group is, while a gather resolves the children that are rows.
     readonly Dictionary<HorizontalOrVerticalLayoutGroup, int> _rowOfGroup = new(ReferenceEqualityComparer.Instance);
     // Each child's sizes per axis as its row's input pass read them, for the placing pass that follows.
@@ -90,6 +98,7 @@ internal sealed class LayoutTree
             _heights = new LayoutSizes[_children.Count];
             _lastWidths = new LayoutSizes[_children.Count];
             _lastHeights = new LayoutSizes[_children.Count];
+            _overrideValues = new LayoutOverrides[_children.Count];
         }
         if (_sameAcross.Length < _rows.Count)
         {
@@ -99,9 +108,13 @@ internal sealed class LayoutTree
             _sameUp = new bool[_rows.Count];
             _rowWidths = new LayoutSizes[_rows.Count];
             _rowHeights = new LayoutSizes[_rows.Count];
+            _paddings = new RectPadding?[_rows.Count];
+            _settingsReadAt = new long[_rows.Count];
         }
-        // What was placed belongs to the tree gathered before.
+        _settingsReadAt.AsSpan().Fill(Untrusted);
+        // What was placed and read belongs to the tree gathered before.
         _cleanAt = Untrusted;
+        _overridesReadAt = Untrusted;
     }
 
     // Parents before children; a group's children join the tree, and theirs in turn when they are groups.
@@ -251,8 +264,7 @@ internal sealed class LayoutTree
         var starts = CollectionsMarshal.AsSpan(_rowStarts);
         int first = starts[row], count = starts[row + 1] - first;
         bool horizontal = axis == LayoutAxis.Horizontal;
-        if (horizontal) group.CountLayout();
-        var settings = group.settings;
+        var settings = horizontal ? ReadSettings(row, group) : SettingsUp(row, group);
         ref var kept = ref (horizontal ? _settingsAcross : _settingsUp)[row];
         bool same = settings == kept;
         kept = settings;
@@ -267,6 +279,8 @@ internal sealed class LayoutTree
         var elementStarts = CollectionsMarshal.AsSpan(_childElementStarts).Slice(first, count + 1);
         var elements = CollectionsMarshal.AsSpan(_childElements);
         var rowSizes = horizontal ? _rowWidths : _rowHeights;
+        if (LayoutElement.valuesVersion != _overridesReadAt) ReadOverrides();
+        var overrideValues = _overrideValues.AsSpan(first, count);
         for (int i = 0; i < read.Length; i++)
         {
             // Each child's three sizes as LayoutUtility.GetSizes reads them, by the shortest way its kind allows,
@@ -300,7 +314,7 @@ internal sealed class LayoutTree
                         own = null;
                         break;
                 }
-            own?.Override(axis, ref min, ref preferred, ref flexible);
+            if (own is not null) overrideValues[i].Apply(axis, ref min, ref preferred, ref flexible);
             preferred = Math.Max(min, preferred);
             if (expand) flexible = Math.Max(flexible, 1f);
             // Compared bit for bit (equal bits give equal placements), from the locals: reading back what was
@@ -310,8 +324,36 @@ internal sealed class LayoutTree
             before = new LayoutSizes(min, preferred, flexible);
             read[i] = new LayoutSizes(min, preferred, flexible);
         }
-        group.SumAlongAxis(axis, _rowsVertical[row], read, out rowSizes[row]);
+        group.SumAlongAxis(axis, _rowsVertical[row], horizontal ? settings.left + settings.right : settings.top + settings.bottom,
+            settings.spacing, read, out rowSizes[row]);
         (horizontal ? _sameAcross : _sameUp)[row] = same;
+    }
+
+    // The horizontal pass reads the group's settings and keeps its padding and when they were read.
+    RowSettings ReadSettings(int row, HorizontalOrVerticalLayoutGroup group)
+    {
+        _settingsReadAt[row] = LayoutGroup.settingsVersion;
+        group.CountLayout();
+        _paddings[row] = group.padding;
+        return group.settings;
+    }
+
+    // The vertical pass: while no group's setting has changed since, the settings the horizontal pass read, with the
+    // padding's values as they are now.
+    RowSettings SettingsUp(int row, HorizontalOrVerticalLayoutGroup group)
+    {
+        if (_settingsReadAt[row] != LayoutGroup.settingsVersion || _paddings[row] is not { } padding) return group.settings;
+        return _settingsAcross[row] with { left = padding.left, right = padding.right, top = padding.top, bottom = padding.bottom };
+    }
+
+    // Reads every child's layout element values, when any element anywhere has changed since they were read.
+    void ReadOverrides()
+    {
+        long version = LayoutElement.valuesVersion;
+        var overrides = CollectionsMarshal.AsSpan(_childOverrides);
+        for (int c = 0; c < overrides.Length; c++)
+            if (overrides[c] is { } element) _overrideValues[c] = element.values;
+        _overridesReadAt = version;
     }
 
     static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

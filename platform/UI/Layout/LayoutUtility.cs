@@ -49,7 +49,7 @@ public static class LayoutUtility
 
     static LayoutSizes Overridden(float min, float preferred, float flexible, LayoutElement? overrides, LayoutAxis axis)
     {
-        overrides?.Override(axis, ref min, ref preferred, ref flexible);
+        overrides?.values.Apply(axis, ref min, ref preferred, ref flexible);
         return new LayoutSizes(min, Math.Max(min, preferred), flexible);
     }
 
