@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -114,10 +115,28 @@ public class TextLabel : Graphic, ILayoutElement
     public string parsedText => parsed.plainText;
 
     /// <summary>The text laid out in <see cref="layoutSize"/>, as of now.</summary>
-    public TextLayout layout => LaidOut(SettingsFor(layoutSize));
+    public TextLayout layout => LaidOutIn(layoutSize);
 
-    TextLayoutSettings SettingsFor(Vector2 size) =>
-        new(FontLibrary.For(font), fontSize, color, size, wordWrap, alignment, Math.Max(0, maxVisibleCharacters));
+    TextLayoutSettings SettingsFor(FontFaces faces, Vector2 size) =>
+        new(faces, fontSize, color, size, wordWrap, alignment, Math.Max(0, maxVisibleCharacters));
+
+    // Whether settings made now for the size would equal the kept ones: compared field by field as their Equals does,
+    // without building them, so the checks every layout pass and draw make stay small.
+    bool Matches(in TextLayoutSettings kept, FontFaces faces, Vector2 size) =>
+        ReferenceEquals(kept.faces, faces) && kept.fontSize.Equals(fontSize) && kept.color == color && kept.size.Equals(size)
+        && kept.wordWrap == wordWrap && kept.alignment == alignment && kept.maxVisibleCharacters == Math.Max(0, maxVisibleCharacters);
+
+    // The text laid out in a rect of the size: the kept layout while nothing it was made with has changed.
+    TextLayout LaidOutIn(Vector2 size)
+    {
+        var faces = FontLibrary.For(font);
+        _ = parsed;
+        if (!_dirty && _laidOut && Matches(_laidOutWith, faces, size)) return _layout;
+        return LayOutAgain(faces, size);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    TextLayout LayOutAgain(FontFaces faces, Vector2 size) => LaidOut(SettingsFor(faces, size));
 
     TextLayout LaidOut(in TextLayoutSettings settings)
     {
@@ -156,18 +175,24 @@ public class TextLabel : Graphic, ILayoutElement
         var size = RectSize();
         if (axis == LayoutAxis.Vertical)
         {
-            LaidOut(SettingsFor(size));
+            LaidOutIn(size);
             return _laidOutSize.Y;
         }
-        var unwrapped = SettingsFor(new Vector2(0f, size.Y));
+        var faces = FontLibrary.For(font);
+        var unwrapped = new Vector2(0f, size.Y);
         var current = parsed;
-        if (!ReferenceEquals(current, _measuredParsed) || _dirty || unwrapped != _measuredSettings)
-        {
-            LaidOut(unwrapped);
-            _measuredWidth = _laidOutSize.X;
-            _measuredParsed = current;
-            _measuredSettings = unwrapped;
-        }
+        if (ReferenceEquals(current, _measuredParsed) && !_dirty && Matches(_measuredSettings, faces, unwrapped)) return _measuredWidth;
+        return MeasureUnwrapped(faces, unwrapped, current);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    float MeasureUnwrapped(FontFaces faces, Vector2 unwrapped, ParsedText current)
+    {
+        var settings = SettingsFor(faces, unwrapped);
+        LaidOut(settings);
+        _measuredWidth = _laidOutSize.X;
+        _measuredParsed = current;
+        _measuredSettings = settings;
         return _measuredWidth;
     }
 
@@ -195,8 +220,9 @@ public class TextLabel : Graphic, ILayoutElement
 
     protected internal override void Draw(in UIDrawContext context)
     {
-        layoutSize = RectSize();
-        var drawn = layout;
+        var size = RectSize();
+        layoutSize = size;
+        var drawn = LaidOutIn(size);
         if (_flatFrom != layoutCount) Flatten(drawn);
         var area = context.screenRect;
         float scale = context.pixelsPerUnit;
