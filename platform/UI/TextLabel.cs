@@ -218,6 +218,8 @@ public class TextLabel : Graphic, ILayoutElement
         return _rectSize;
     }
 
+    // Every local is written before it is read: the frame needn't be cleared first, for each label drawn.
+    [SkipLocalsInit]
     protected internal override void Draw(in UIDrawContext context)
     {
         var size = RectSize();
