@@ -76,8 +76,8 @@ public class TextLabel : Graphic, ILayoutElement
     public void SetText(string value)
     {
         text = value ?? "";
-        // A group around the label sizes it from its text.
-        if (sceneObject.rectTransform is { } rect) LayoutRebuilder.MarkLayoutForRebuild(rect, ref _layoutRoot);
+        // A group around the label sizes it from its text. Its own transform is its object's, without reading the object.
+        if (ownTransform is RectTransform rect) LayoutRebuilder.MarkLayoutForRebuild(rect, ref _layoutRoot);
         textChanged?.Invoke(this);
     }
 
