@@ -13,11 +13,14 @@ namespace Velmora.Bench;
 /// fitter: 500 graphics, all on screen. The dirty frame gives every label an equal but new text (so its parse may
 /// come from the cache) and marks every group, then lays out and draws, against the baseline, which draws the same
 /// quads and glyph runs into the same recording backend from a list prepared in set-up. It should cost at most 3
-/// times that; it measures about 4 times here on a shared machine (the fifth percentile of `--run-canvas` frames
-/// 113 to 120 µs, against 28 to 31 µs for the replay). Its placing passes visit no row, as nothing they would write
-/// differs; what is left is the two input passes over every group, image and label (about half) and the draw (each
-/// graphic drawing itself, a label from what it kept of its layout, about two fifths). A frame with nothing changed
-/// skips the canvas walk and costs about 1.7 times the replay.
+/// times that; on a shared machine it measures about 2.8 to 3.1 times in the quieter short runs (95 to 102 µs against
+/// 31 to 37 µs) and up to 4.5 times while other runs load the host; the fifth percentile of `--run-canvas` frames is
+/// about 92 to 102 µs (it was 115 to 121 µs, interleaved). Its placing passes visit no
+/// row, as nothing they would write differs; its input passes read each child by its kind (a label's preferred
+/// size, an inner row's sizes, a layout element's values kept while no element changed), so what is left is the
+/// first read of each group, padding and label, and the draw (each graphic drawing itself, a label from what it
+/// kept of its layout). A frame with nothing changed skips the canvas walk and costs about 1.3 to 1.5 times the
+/// replay.
 /// A frame in which nothing changed should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]

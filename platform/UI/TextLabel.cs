@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -75,8 +76,8 @@ public class TextLabel : Graphic, ILayoutElement
     public void SetText(string value)
     {
         text = value ?? "";
-        // A group around the label sizes it from its text.
-        if (sceneObject.rectTransform is { } rect) LayoutRebuilder.MarkLayoutForRebuild(rect, ref _layoutRoot);
+        // A group around the label sizes it from its text. Its own transform is its object's, without reading the object.
+        if (ownTransform is RectTransform rect) LayoutRebuilder.MarkLayoutForRebuild(rect, ref _layoutRoot);
         textChanged?.Invoke(this);
     }
 
@@ -114,10 +115,28 @@ public class TextLabel : Graphic, ILayoutElement
     public string parsedText => parsed.plainText;
 
     /// <summary>The text laid out in <see cref="layoutSize"/>, as of now.</summary>
-    public TextLayout layout => LaidOut(SettingsFor(layoutSize));
+    public TextLayout layout => LaidOutIn(layoutSize);
 
-    TextLayoutSettings SettingsFor(Vector2 size) =>
-        new(FontLibrary.For(font), fontSize, color, size, wordWrap, alignment, Math.Max(0, maxVisibleCharacters));
+    TextLayoutSettings SettingsFor(FontFaces faces, Vector2 size) =>
+        new(faces, fontSize, color, size, wordWrap, alignment, Math.Max(0, maxVisibleCharacters));
+
+    // Whether settings made now for the size would equal the kept ones: compared field by field as their Equals does,
+    // without building them, so the checks every layout pass and draw make stay small.
+    bool Matches(in TextLayoutSettings kept, FontFaces faces, Vector2 size) =>
+        ReferenceEquals(kept.faces, faces) && kept.fontSize.Equals(fontSize) && kept.color == color && kept.size.Equals(size)
+        && kept.wordWrap == wordWrap && kept.alignment == alignment && kept.maxVisibleCharacters == Math.Max(0, maxVisibleCharacters);
+
+    // The text laid out in a rect of the size: the kept layout while nothing it was made with has changed.
+    TextLayout LaidOutIn(Vector2 size)
+    {
+        var faces = FontLibrary.For(font);
+        _ = parsed;
+        if (!_dirty && _laidOut && Matches(_laidOutWith, faces, size)) return _layout;
+        return LayOutAgain(faces, size);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    TextLayout LayOutAgain(FontFaces faces, Vector2 size) => LaidOut(SettingsFor(faces, size));
 
     TextLayout LaidOut(in TextLayoutSettings settings)
     {
@@ -148,24 +167,33 @@ public class TextLabel : Graphic, ILayoutElement
     public void CalculateLayoutInputVertical() { }
 
     /// <summary>The preferred width is the unwrapped text's; the preferred height is the text's wrapped in the rect's width.</summary>
-    public LayoutSizes GetLayoutSizes(LayoutAxis axis)
+    public LayoutSizes GetLayoutSizes(LayoutAxis axis) => new(0f, PreferredAlong(axis), 0f);
+
+    /// <summary>The preferred size along an axis (the minimum and flexible sizes are 0).</summary>
+    internal float PreferredAlong(LayoutAxis axis)
     {
         var size = RectSize();
         if (axis == LayoutAxis.Vertical)
         {
-            LaidOut(SettingsFor(size));
-            return new LayoutSizes(0f, _laidOutSize.Y, 0f);
+            LaidOutIn(size);
+            return _laidOutSize.Y;
         }
-        var unwrapped = SettingsFor(new Vector2(0f, size.Y));
+        var faces = FontLibrary.For(font);
+        var unwrapped = new Vector2(0f, size.Y);
         var current = parsed;
-        if (!ReferenceEquals(current, _measuredParsed) || _dirty || unwrapped != _measuredSettings)
-        {
-            LaidOut(unwrapped);
-            _measuredWidth = _laidOutSize.X;
-            _measuredParsed = current;
-            _measuredSettings = unwrapped;
-        }
-        return new LayoutSizes(0f, _measuredWidth, 0f);
+        if (ReferenceEquals(current, _measuredParsed) && !_dirty && Matches(_measuredSettings, faces, unwrapped)) return _measuredWidth;
+        return MeasureUnwrapped(faces, unwrapped, current);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    float MeasureUnwrapped(FontFaces faces, Vector2 unwrapped, ParsedText current)
+    {
+        var settings = SettingsFor(faces, unwrapped);
+        LaidOut(settings);
+        _measuredWidth = _laidOutSize.X;
+        _measuredParsed = current;
+        _measuredSettings = settings;
+        return _measuredWidth;
     }
 
     /// <summary>Parses and lays out again on next use: for a style sheet or sprite changed in place.</summary>
@@ -190,10 +218,13 @@ public class TextLabel : Graphic, ILayoutElement
         return _rectSize;
     }
 
+    // Every local is written before it is read: the frame needn't be cleared first, for each label drawn.
+    [SkipLocalsInit]
     protected internal override void Draw(in UIDrawContext context)
     {
-        layoutSize = RectSize();
-        var drawn = layout;
+        var size = RectSize();
+        layoutSize = size;
+        var drawn = LaidOutIn(size);
         if (_flatFrom != layoutCount) Flatten(drawn);
         var area = context.screenRect;
         float scale = context.pixelsPerUnit;

@@ -123,6 +123,8 @@ public sealed class CanvasDrawList
 
     // Kept free of exception handling, which would keep the loop's state in memory at every step; the index and
     // the pushed mask in fields tell the guard in DrawEntries where a failure happened.
+    const int GraphicHintDistance = 4;
+
     int DrawFrom(int from, IUIDrawBackend backend, Rect screen)
     {
         var entries = new ReadOnlySpan<Entry>(_entries, 0, _count);
@@ -131,6 +133,8 @@ public sealed class CanvasDrawList
         for (int i = from; i < entries.Length; i++)
         {
             ref readonly var entry = ref entries[i];
+            // The graphics lie all over the heap: asked for a few entries ahead, their first reads overlap the draws before.
+            if ((uint)(i + GraphicHintDistance) < (uint)entries.Length) CacheHint.Prefetch(entries[i + GraphicHintDistance].graphic);
             if (entry.alpha <= 0f) continue;
             var clip = entry.mask >= 0 ? masks[entry.mask].clip : screen;
             if (!Overlaps(entry.screenRect, clip) || !Overlaps(entry.screenRect, screen)) continue;

@@ -64,21 +64,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
     }
 
-    bool Controls(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childControlWidth : _childControlHeight;
+    internal bool Controls(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childControlWidth : _childControlHeight;
 
-    bool ForcesExpand(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childForceExpandWidth : _childForceExpandHeight;
+    internal bool ForcesExpand(LayoutAxis axis) => axis == LayoutAxis.Horizontal ? _childForceExpandWidth : _childForceExpandHeight;
 
-    LayoutSizes ChildSizes(in LayoutChildren children, int index, LayoutAxis axis)
+    LayoutSizes ChildSizes(in LayoutChildren children, int index, LayoutAxis axis) =>
+        AsPlaced(Controls(axis) ? children.SizesOf(index, axis) : OwnSizes(children.rects[index], axis), ForcesExpand(axis));
+
+    /// <summary>What a child kept at its own size asks for along an axis: that size, nothing flexible.</summary>
+    internal static LayoutSizes OwnSizes(RectTransform child, LayoutAxis axis)
     {
-        LayoutSizes sizes;
-        if (Controls(axis)) sizes = children.SizesOf(index, axis);
-        else
-        {
-            float own = LayoutUtility.Along(children.rects[index].rect.size, axis);
-            sizes = new LayoutSizes(own, own, 0f);
-        }
-        return ForcesExpand(axis) ? sizes with { flexible = Math.Max(sizes.flexible, 1f) } : sizes;
+        float own = LayoutUtility.Along(child.rect.size, axis);
+        return new LayoutSizes(own, own, 0f);
     }
+
+    /// <summary>A child's sizes as the group places them: flexible at least 1 when the group forces expansion.</summary>
+    internal static LayoutSizes AsPlaced(LayoutSizes sizes, bool forcesExpand) =>
+        forcesExpand ? sizes with { flexible = Math.Max(sizes.flexible, 1f) } : sizes;
 
     /// <summary>The group's own sizes along an axis: the children's summed along its direction, the largest across it.</summary>
     protected void CalcAlongAxis(LayoutAxis axis, bool isVertical)
@@ -101,13 +103,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>As <see cref="CalcAlongAxis(LayoutAxis, bool)"/> over the given children, keeping each one's sizes in <paramref name="read"/>.</summary>
     internal void CalcAlongAxis(LayoutAxis axis, bool isVertical, in LayoutChildren children, Span<LayoutSizes> read)
     {
-        float combinedPadding = padding.Along(axis);
+        for (int i = 0; i < children.count; i++) read[i] = ChildSizes(children, i, axis);
+        SumAlongAxis(axis, isVertical, padding.Along(axis), _spacing, read, out _);
+    }
+
+    /// <summary>
+    /// Sets the group's own sizes along an axis from its children's, as placed (<see cref="AsPlaced"/>), and returns
+    /// them in <paramref name="set"/>: the children's summed along its direction, the largest across it, with the
+    /// padding along the axis and the spacing (its own, or as a kept layout tree read them).
+    /// </summary>
+    internal void SumAlongAxis(LayoutAxis axis, bool isVertical, int paddingAlong, float spacing, ReadOnlySpan<LayoutSizes> read, out LayoutSizes set)
+    {
+        float combinedPadding = paddingAlong;
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
         bool across = isVertical ^ (axis == LayoutAxis.Vertical);
-        for (int i = 0; i < children.count; i++)
+        for (int i = 0; i < read.Length; i++)
         {
-            var sizes = ChildSizes(children, i, axis);
-            read[i] = sizes;
+            var sizes = read[i];
             if (across)
             {
                 totalMin = Math.Max(sizes.min + combinedPadding, totalMin);
@@ -116,17 +128,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                totalMin += sizes.min + _spacing;
-                totalPreferred += sizes.preferred + _spacing;
+                totalMin += sizes.min + spacing;
+                totalPreferred += sizes.preferred + spacing;
                 totalFlexible += sizes.flexible;
             }
         }
-        if (!across && children.count > 0)
+        if (!across && read.Length > 0)
         {
-            totalMin -= _spacing;
-            totalPreferred -= _spacing;
+            totalMin -= spacing;
+            totalPreferred -= spacing;
         }
-        SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
+        set = SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
     }
 
     /// <summary>Sizes and places the children along an axis in the group's current rect.</summary>

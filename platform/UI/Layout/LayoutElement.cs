@@ -54,10 +54,22 @@ public sealed class LayoutElement : Component, ILayoutElement
         ? new LayoutSizes(_minWidth, _preferredWidth, _flexibleWidth)
         : new LayoutSizes(_minHeight, _preferredHeight, _flexibleHeight);
 
+    /// <summary>The values as set, both axes.</summary>
+    internal LayoutOverrides values => new(_minWidth, _preferredWidth, _flexibleWidth, _minHeight, _preferredHeight, _flexibleHeight);
+
+    /// <summary>
+    /// Moves whenever any layout element's value is set to another: while it stands, every element's values are as
+    /// they were when last read. Its values are written only through their setters (or read in with a new object).
+    /// </summary>
+    internal static long valuesVersion => Volatile.Read(ref s_valuesVersion);
+
+    static long s_valuesVersion;
+
     void Set(ref float field, float value)
     {
         if (field == value) return;
         field = value;
+        Interlocked.Increment(ref s_valuesVersion);
         SetDirty();
     }
 

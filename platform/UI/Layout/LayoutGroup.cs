@@ -46,6 +46,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         set
         {
             _padding = value ?? new();
+            Interlocked.Increment(ref s_settingsVersion);
             SetDirty();
         }
     }
@@ -57,6 +58,15 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     }
 
     public RectTransform rectTransform => ownRectTransform;
+
+    /// <summary>
+    /// Moves whenever any group's setting is set to another or its padding replaced: while it stands, every group's
+    /// settings are as they were when last read, though a padding's own values may have changed in place. Settings
+    /// are written only through their setters (or read in with a new object).
+    /// </summary>
+    internal static long settingsVersion => Volatile.Read(ref s_settingsVersion);
+
+    static long s_settingsVersion;
 
     /// <summary>How many times this group has placed its children: each rebuild of its tree counts once.</summary>
     public int layoutCount { get; private set; }
@@ -104,14 +114,17 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        Interlocked.Increment(ref s_settingsVersion);
         SetDirty();
     }
 
-    protected void SetLayoutInputForAxis(float min, float preferred, float flexible, LayoutAxis axis)
+    /// <summary>Sets the group's own sizes along an axis, the preferred never below the minimum; returns what was set.</summary>
+    protected LayoutSizes SetLayoutInputForAxis(float min, float preferred, float flexible, LayoutAxis axis)
     {
         var sizes = new LayoutSizes(min, Math.Max(min, preferred), flexible);
         if (axis == LayoutAxis.Horizontal) _horizontal = sizes;
         else _vertical = sizes;
+        return sizes;
     }
 
     /// <summary>The fraction of spare room put before the children along an axis: 0 at the start, 0.5 centred, 1 at the end.</summary>

@@ -49,13 +49,7 @@ public static class LayoutUtility
 
     static LayoutSizes Overridden(float min, float preferred, float flexible, LayoutElement? overrides, LayoutAxis axis)
     {
-        if (overrides is not null)
-        {
-            var set = overrides.GetLayoutSizes(axis);
-            if (set.min >= 0f) min = set.min;
-            if (set.preferred >= 0f) preferred = set.preferred;
-            if (set.flexible >= 0f) flexible = set.flexible;
-        }
+        overrides?.values.Apply(axis, ref min, ref preferred, ref flexible);
         return new LayoutSizes(min, Math.Max(min, preferred), flexible);
     }
 

@@ -82,6 +82,8 @@ public sealed class TextLabelDrawTests : IDisposable
         { "a new colour", l => l.color = new Color(0, 0, 255) },
         { "a larger size", l => l.fontSize = RichTextFixture.Size * 2 },
         { "a narrower rect that wraps the line", l => ((RectTransform)l.sceneObject.transform).sizeDelta = new Vector2(30, 100) },
+        { "centred lines", l => l.alignment = TextAlignment.Center },
+        { "only three characters visible", l => l.maxVisibleCharacters = 3 },
     };
 
     // A label draws from what it kept of its last layout; after any change it must draw what a label made afresh in
@@ -101,6 +103,8 @@ public sealed class TextLabelDrawTests : IDisposable
         var fresh = Label("Fresh", null, new Rect(10, 20, 100, 100), changed.text);
         fresh.color = changed.color;
         fresh.fontSize = changed.fontSize;
+        fresh.alignment = changed.alignment;
+        fresh.maxVisibleCharacters = changed.maxVisibleCharacters;
         ((RectTransform)fresh.sceneObject.transform).sizeDelta = ((RectTransform)changed.sceneObject.transform).sizeDelta;
         _ui.Frame();
 
