@@ -58,8 +58,11 @@ public abstract class ObjectSpawner<T> : TemplateInstantiator<T, Transform> wher
         {
             if (Make(null, handOut: false) is not { } instance || ObjectOf(instance) is not { } made) return;
             made.SetActive(false);
+            if (!made.IsAlive()) continue;
+            // The renderer keeps room for its models, so showing every prepared instance at once allocates nothing.
+            GameLoop.current?.world.KeepRoomFor(made);
             // An instance made under an inactive parent was never enabled, so no disable returned it.
-            if (made.IsAlive() && _pooled.Add(made)) _pool.Enqueue(made);
+            if (_pooled.Add(made)) _pool.Enqueue(made);
         }
     }
 

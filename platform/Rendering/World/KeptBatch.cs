@@ -24,6 +24,24 @@ internal sealed class KeptBatch
 
     public int count => _count;
 
+    /// <summary>How many instances its arrays hold before they grow.</summary>
+    public int capacity => _entries.Length;
+
+    /// <summary>
+    /// Grows the arrays to hold at least <paramref name="instances"/> at once, and as many coming in one frame, so
+    /// reaching that many later allocates nothing.
+    /// </summary>
+    public void Reserve(int instances)
+    {
+        if (instances > _entries.Length)
+        {
+            int size = Math.Max(instances, _entries.Length * 2);
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _matrices, size);
+        }
+        if (instances > _coming.Length) Array.Resize(ref _coming, Math.Max(instances, _coming.Length * 2));
+    }
+
     public ReadOnlySpan<Matrix4x4> instances => _matrices.AsSpan(0, _count);
 
     /// <summary>

@@ -25,4 +25,10 @@ internal sealed class RenderBatch
 
     /// <summary>Set when dropped; renderers holding it look their batch up again.</summary>
     public bool retired;
+
+    /// <summary>
+    /// Instances kept room for in every view, for renderers pooled to appear in play; a batch with room is never
+    /// dropped, so their first appearance allocates nothing.
+    /// </summary>
+    public int room;
 }

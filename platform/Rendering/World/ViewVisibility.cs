@@ -53,13 +53,19 @@ internal sealed class ViewVisibility
     /// <summary>Whether the slot is in its batches here; a view not grown to the slot yet never drew it.</summary>
     public bool IsDrawn(int index) => index >> 6 < drawn.Length && (drawn[index >> 6] & (1UL << index)) != 0;
 
-    /// <summary>This view's part of the batch, made when first asked.</summary>
+    /// <summary>This view's part of the batch, made when first asked, with the batch's room.</summary>
     public KeptBatch BatchFor(RenderBatch batch)
     {
         int number = batch.number;
         if (batches.Length <= number) Array.Resize(ref batches, Math.Max(number + 1, batches.Length * 2));
-        return batches[number] ??= new KeptBatch();
+        if (batches[number] is { } kept) return kept;
+        kept = batches[number] = new KeptBatch();
+        kept.Reserve(batch.room);
+        return kept;
     }
+
+    /// <summary>Makes room for every batch of the world to wait unsettled at once.</summary>
+    public void RoomToSettle(int batchCount) => unsettled.EnsureCapacity(batchCount);
 
     /// <summary>This view's part of the batch; null when it never drew it.</summary>
     public KeptBatch? Drawing(RenderBatch batch) => batch.number < batches.Length ? batches[batch.number] : null;

@@ -544,6 +544,10 @@ public sealed class WorldRenderer
             if (ReferenceEquals(view.camera, camera)) return view;
         var added = new ViewVisibility(camera, _movedBits.Length);
         _views.Add(added);
+        // Its part of every batch kept room for is made now, not when such a renderer first comes into it.
+        foreach (var batch in _batches)
+            if (batch.room > 0) added.BatchFor(batch);
+        added.RoomToSettle(_batches.Count);
         return added;
     }
 
@@ -719,7 +723,34 @@ public sealed class WorldRenderer
         int index = _batches.Count;
         while (index > 0 && DrawsAfter(_batches[index - 1], batch)) index--;
         _batches.Insert(index, batch);
+        foreach (var view in _views) view.RoomToSettle(_batches.Count);
         return batch;
+    }
+
+    /// <summary>
+    /// Keeps room in every view, now and later, for the renderers at and below <paramref name="prepared"/> to draw,
+    /// whether they are on now or not: a pool calls it for each object it makes ahead of play, so the frame that
+    /// first shows that many of one model at once allocates nothing. The room stays while the world does.
+    /// </summary>
+    public void KeepRoomFor(SceneObject prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        foreach (var renderer in prepared.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            // As drawing would pair them: a model that can't be built draws nothing and needs no room.
+            if (renderer.model is not { } model || !TryGetMesh(renderer, model, out _)) continue;
+            var materials = renderer.slots;
+            int slots = Math.Min(model.slotCount, materials.Length);
+            for (int s = 0; s < slots; s++)
+            {
+                if (materials[s] is not { } material) continue;
+                var mesh = model.SlotMesh(s);
+                if (mesh.vertexCount == 0) continue;
+                var batch = BatchFor(mesh, material);
+                batch.room++;
+                foreach (var view in _views) view.BatchFor(batch).Reserve(batch.room);
+            }
+        }
     }
 
     static bool DrawsAfter(RenderBatch a, RenderBatch b) =>
@@ -730,7 +761,7 @@ public sealed class WorldRenderer
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var batch = _batches[i];
-            if (_frame - batch.lastUsedFrame <= BatchIdleFrames) continue;
+            if (_frame - batch.lastUsedFrame <= BatchIdleFrames || batch.room > 0) continue;
             batch.retired = true;
             _batches.RemoveAt(i);
             _batchesByKey.Remove((batch.mesh, batch.material));
