@@ -18,17 +18,8 @@ public sealed class PilePeakAllocationTests
         using var scene = new ProductionScene(Buildings, MapSize, searchPathsOnMainThread: true);
         scene.host.RunFrames(60 * 40);
 
-        var buildings = scene.buildings;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        // Indexed: an enumerator over the read-only list would be counted too.
-        for (int i = 0; i < buildings.Count; i++)
-        {
-            var building = buildings[i];
-            var spawner = building.resource?.pileSpawner;
-            Assert.NotNull(spawner);
-            building.outputPile!.ChangeCounter(1e6, spawner, 1);
-            building.worker!.carryingPile!.ChangeCounter(1e6, spawner, 1);
-        }
+        ShowEveryPileAtItsLargest(scene);
         long changing = GC.GetAllocatedBytesForCurrentThread() - before;
         // The first frame draws more pile models of one kind than the renderer's kept batches ever held; growing
         // them is the renderer's matter. From then on carriers drop and pick up again under the new peak.
@@ -39,5 +30,20 @@ public sealed class PilePeakAllocationTests
 
         Assert.All(scene.buildings, building => Assert.NotNull(building.outputPile!.currentObject));
         Assert.Equal((0L, 0L), (changing, playing));
+    }
+
+    /// <summary>Every pile of the town, on the buildings and on the carriers, jumps to its largest model, allocating nothing itself.</summary>
+    internal static void ShowEveryPileAtItsLargest(ProductionScene scene)
+    {
+        var buildings = scene.buildings;
+        // Indexed: an enumerator over the read-only list would be counted too.
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var building = buildings[i];
+            var spawner = building.resource?.pileSpawner;
+            Assert.NotNull(spawner);
+            building.outputPile!.ChangeCounter(1e6, spawner, 1);
+            building.worker!.carryingPile!.ChangeCounter(1e6, spawner, 1);
+        }
     }
 }

@@ -37,16 +37,7 @@ public sealed class ZoomedOutAllocationTests
     public void EveryPileAtItsLargestAtOnceInViewAllocatesNoBytes()
     {
         using var scene = WarmZoomedOutTown();
-        var buildings = scene.buildings;
-        // Indexed: an enumerator over the read-only list would be counted too.
-        for (int i = 0; i < buildings.Count; i++)
-        {
-            var building = buildings[i];
-            var spawner = building.resource?.pileSpawner;
-            Assert.NotNull(spawner);
-            building.outputPile!.ChangeCounter(1e6, spawner, 1);
-            building.worker!.carryingPile!.ChangeCounter(1e6, spawner, 1);
-        }
+        PilePeakAllocationTests.ShowEveryPileAtItsLargest(scene);
 
         // The first frame draws them all; then carriers drop and pick up again under the new peak.
         long before = GC.GetAllocatedBytesForCurrentThread();

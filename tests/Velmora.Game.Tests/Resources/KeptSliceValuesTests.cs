@@ -4,7 +4,6 @@ using Kestrune.Common.Economy;
 using Kestrune.Common.Persistence;
 using Kestrune.IncrementalEngine;
 using Platform.Core;
-using Platform.Serialization;
 using Velmora.Core;
 
 namespace Velmora.Game.Tests.Resources;
@@ -148,21 +147,21 @@ public sealed class KeptSliceValuesTests : IDisposable
                     building.SetLevel(5);
                     building.IncreaseTier();
                     break;
-                case "storage written as content": Write(Attribute<ScalableInteger>(_config, "_storage"), "_baseValue", 2L); break;
+                case "storage written as content": ConfigWrites.Write(ConfigWrites.Read<ScalableInteger>(_config, "_storage"), "_baseValue", 2L); break;
                 case "tier multiplier written as content":
                     building.SetLevel(5);
                     building.IncreaseTier();
-                    Write(Attribute<ModifiableInteger>(building, "_perTierMultiplier"), "_baseValue", 3L);
+                    ConfigWrites.Write(ConfigWrites.Read<ModifiableInteger>(building, "_perTierMultiplier"), "_baseValue", 3L);
                     break;
                 case "power read from remote values":
                     SaveJson.Populate(_config, Encoding.UTF8.GetBytes("""{ "_power": { "_baseValue": 7 } }"""), new SaveJsonSettings { hooks = null, allowMetadata = false });
                     break;
-                case "moving storage modifier": Attribute<ScalableInteger>(_config, "_storage").AddModifier(_modifier); break;
-                case "moving power modifier": Attribute<ScalableDouble>(_config, "_power").AddModifier(_modifier); break;
+                case "moving storage modifier": ConfigWrites.Read<ScalableInteger>(_config, "_storage").AddModifier(_modifier); break;
+                case "moving power modifier": ConfigWrites.Read<ScalableDouble>(_config, "_power").AddModifier(_modifier); break;
                 case "moving tier multiplier modifier":
                     building.SetLevel(5);
                     building.IncreaseTier();
-                    Write(Attribute<ModifiableInteger>(building, "_perTierMultiplier"), "_modifiers", new Modifier[] { _modifier });
+                    ConfigWrites.Write(ConfigWrites.Read<ModifiableInteger>(building, "_perTierMultiplier"), "_modifiers", new Modifier[] { _modifier });
                     break;
                 default: throw new ArgumentException(change, nameof(change));
             }
@@ -170,20 +169,6 @@ public sealed class KeptSliceValuesTests : IDisposable
 
         // A modifier's value moves on its own: nothing is written, no version advances.
         public void MoveModifier() => _modifier.amount = 0.5;
-
-        static T Attribute<T>(object owner, string field) => (T)FieldPlan.For(owner.GetType()).Find(field)!.GetValue(owner)!;
-
-        static void Write(object owner, string field, object value) => FieldPlan.For(owner.GetType()).Find(field)!.SetValue(owner, value);
-    }
-
-    /// <summary>A modifier whose value a test moves without writing anything the value version hears of.</summary>
-    sealed class MovingModifier : Modifier
-    {
-        public double amount = 1.0;
-
-        public override double modifier => amount;
-
-        public override Type type => Type.Multiplier;
     }
 
     /// <summary>The config's own values, which never claim to hold between slices: the producer reads them on every slice.</summary>

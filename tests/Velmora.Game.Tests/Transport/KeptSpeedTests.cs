@@ -2,7 +2,6 @@ using System.Text;
 using Kestrune.Common;
 using Kestrune.Common.Economy;
 using Kestrune.Common.Persistence;
-using Platform.Serialization;
 using Velmora.Core;
 
 namespace Velmora.Game.Tests.Transport;
@@ -69,14 +68,14 @@ public sealed class KeptSpeedTests : IDisposable
     {
         readonly TransportWorld _world;
         readonly ResourceTransporterConfig _config = new();
-        readonly TestModifier _modifier = new() { amount = 3 };
+        readonly MovingModifier _modifier = new() { amount = 3 };
         readonly ResourceTransporter _transporter;
 
         public Run(TransportWorld world, bool everySlice)
         {
             _world = world;
-            Write(_config, "_maxLevel", 10);
-            Write(_config, "_speed", new ScalableDouble(1, 0.5, ScalableDouble.ScalingType.Linear));
+            ConfigWrites.Write(_config, "_maxLevel", 10);
+            ConfigWrites.Write(_config, "_speed", new ScalableDouble(1, 0.5, ScalableDouble.ScalingType.Linear));
             _transporter = new ResourceTransporter(everySlice ? new ReadOnEverySlice(_config) : _config, world.depot, world.home,
                 world.warehouse, static (_, _, _) => 6f);
             _transporter.onMoveStart += t => trace.Add($"{slice}: walk to {world.Name(t.currentTarget)}");
@@ -96,7 +95,7 @@ public sealed class KeptSpeedTests : IDisposable
             {
                 case "nothing": break;
                 case "level": _config.SetLevel(3); break;
-                case "speed written as content": Write(Speed(), "_baseValue", 2.5); break;
+                case "speed written as content": ConfigWrites.Write(Speed(), "_baseValue", 2.5); break;
                 case "speed read from remote values":
                     SaveJson.Populate(_config, Encoding.UTF8.GetBytes("""{ "_speed": { "_baseValue": 0.75 } }"""), new SaveJsonSettings { hooks = null, allowMetadata = false });
                     break;
@@ -117,19 +116,7 @@ public sealed class KeptSpeedTests : IDisposable
             return trace;
         }
 
-        ScalableDouble Speed() => (ScalableDouble)FieldPlan.For(typeof(ResourceTransporterConfig)).Find("_speed")!.GetValue(_config)!;
-
-        static void Write(object owner, string field, object value) => FieldPlan.For(owner.GetType()).Find(field)!.SetValue(owner, value);
-    }
-
-    /// <summary>A modifier whose value a test moves without writing anything the value version hears of.</summary>
-    sealed class TestModifier : Modifier
-    {
-        public double amount = 1.0;
-
-        public override double modifier => amount;
-
-        public override Type type => Type.Multiplier;
+        ScalableDouble Speed() => ConfigWrites.Read<ScalableDouble>(_config, "_speed");
     }
 
     /// <summary>The config's own values, which never claim to hold between slices: the carrier reads the speed on every slice.</summary>
