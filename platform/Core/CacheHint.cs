@@ -48,6 +48,16 @@ public static class CacheHint
         public byte firstField;
     }
 
+    /// <summary>
+    /// Asks for the line holding <paramref name="element"/> itself, an array entry (not an object it refers to): a
+    /// ref into an array the collector may move is only a hint's address, useless at worst.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchEntry<T>(ref readonly T element)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in element)));
+    }
+
     /// <summary>Asks for every cache line holding the object's bytes from <paramref name="from"/> up to <paramref name="to"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? target, int from, int to)

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Platform.Core;
 using Platform.Scenes;
 
@@ -671,13 +669,12 @@ public sealed class WorldRenderer
     // How many moved slots ahead of the one placed its transform and slot are asked for; the parent half as many.
     const int PlaceAhead = 10;
 
-    // Asks for the slot's culling, drawing and matrix entries; a hint never faults, wherever the arrays moved to.
-    unsafe void PrefetchSlot(int index)
+    // Asks for the slot's culling, drawing and matrix entries.
+    void PrefetchSlot(int index)
     {
-        if (!Sse.IsSupported) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref _cull[index]));
-        Sse.Prefetch0(Unsafe.AsPointer(ref _draw[index]));
-        Sse.Prefetch0(Unsafe.AsPointer(ref _matrices[index]));
+        CacheHint.PrefetchEntry(in _cull[index]);
+        CacheHint.PrefetchEntry(in _draw[index]);
+        CacheHint.PrefetchEntry(in _matrices[index]);
     }
 
     static int StateOf(MeshRenderer renderer) => renderer.model is null || !renderer.hasMaterial ? Hidden : Pending;
